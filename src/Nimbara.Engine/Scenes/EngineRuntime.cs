@@ -1,0 +1,247 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Nimbara.Engine.Platform;
+using Nimbara.Engine.Rendering;
+using Nimbara.Engine.UI;
+
+namespace Nimbara.Engine;
+
+/// <summary>
+/// The frame loop and everything it drives: the clock, the scenes, the frame systems (input, routines, tweens,
+/// layout) and the draw pass. All game logic runs inside <see cref="Tick"/> on one thread; other threads hand work
+/// back with <see cref="Post"/>.
+/// </summary>
+public sealed class EngineRuntime
+{
+    public const string PersistentSceneName = "Persistent";
+
+    private readonly List<IFrameSystem> _systems = [];
+    private readonly Dictionary<string, Action<Scene>> _sceneBuilders = new(StringComparer.Ordinal);
+    private readonly ConcurrentQueue<Action> _posted = new();
+    private readonly Queue<object> _input = new();
+    private readonly List<Component> _startQueue = [];
+    private string? _pendingScene;
+    private bool _ticking;
+
+    public EngineRuntime(PlatformServices? platform = null, ITextMeasurer? measurer = null, Vector2? canvasSize = null)
+    {
+        Platform = platform;
+        Measurer = measurer ?? new FixedWidthTextMeasurer();
+        CanvasSize = canvasSize ?? new Vector2(1080, 1920);
+        ScreenPixelSize = CanvasSize;
+        SafeArea = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
+        PersistentScene = new Scene(PersistentSceneName, this, persistent: true) { IsLoaded = true };
+        AddSystem(new ComponentUpdateSystem());
+    }
+
+    /// <summary>The runtime the game is running on; singletons look their instances up here.</summary>
+    public static EngineRuntime? Current { get; set; }
+
+    public GameClock Clock { get; } = new();
+    public PlatformServices? Platform { get; set; }
+    public ITextMeasurer Measurer { get; set; }
+
+    /// <summary>The logical canvas size in canvas units (the game is laid out for 1080 × 1920).</summary>
+    public Vector2 CanvasSize { get; set; }
+    /// <summary>The window's drawable size in pixels.</summary>
+    public Vector2 ScreenPixelSize { get; set; }
+    /// <summary>The screen's safe area in pixels, origin bottom-left (the whole screen on a desktop).</summary>
+    public Rect SafeArea { get; set; }
+
+    public Scene PersistentScene { get; }
+    public Scene? ActiveScene { get; private set; }
+    public event Action<Scene>? SceneLoaded;
+
+    public bool LayoutDirty { get; private set; } = true;
+    public void MarkLayoutDirty() => LayoutDirty = true;
+    public bool ConsumeLayoutDirty() { var d = LayoutDirty; LayoutDirty = false; return d; }
+
+    // ---- Systems --------------------------------------------------------------------------------------
+
+    public void AddSystem(IFrameSystem system)
+    {
+        _systems.Add(system);
+        _systems.Sort((a, b) => a.Order.CompareTo(b.Order));
+    }
+
+    public T? GetSystem<T>() where T : class, IFrameSystem => _systems.OfType<T>().FirstOrDefault();
+
+    /// <summary>Returns the system of a type, adding one made by <paramref name="create"/> when there is none.</summary>
+    public T GetOrAddSystem<T>(Func<T> create) where T : class, IFrameSystem
+    {
+        if (GetSystem<T>() is { } s) return s;
+        var made = create();
+        AddSystem(made);
+        return made;
+    }
+
+    // ---- Scenes ---------------------------------------------------------------------------------------
+
+    /// <summary>Registers how a named scene is built; <see cref="LoadScene"/> calls it on a fresh scene.</summary>
+    public void RegisterScene(string name, Action<Scene> build) => _sceneBuilders[name] = build;
+
+    public bool HasScene(string name) => _sceneBuilders.ContainsKey(name);
+
+    /// <summary>
+    /// Replaces the active scene: every object of the old one is destroyed (persistent objects stay) and the
+    /// named scene is built. Asked for during a frame, the change happens at the start of the next frame.
+    /// </summary>
+    public void LoadScene(string name)
+    {
+        if (!_sceneBuilders.ContainsKey(name)) throw new ArgumentException($"No scene is registered as \"{name}\".", nameof(name));
+        if (_ticking) { _pendingScene = name; return; }
+        SwitchScene(name);
+    }
+
+    private void SwitchScene(string name)
+    {
+        _pendingScene = null;
+        if (ActiveScene is { } old)
+        {
+            old.IsLoaded = false;
+            old.DestroyAll();
+        }
+        var scene = new Scene(name, this, persistent: false) { IsLoaded = true };
+        ActiveScene = scene;
+        _sceneBuilders[name](scene);
+        MarkLayoutDirty();
+        SceneLoaded?.Invoke(scene);
+    }
+
+    /// <summary>Moves a root node into the persistent scene so that it survives scene changes.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        var root = node;
+        while (root.Parent is not null) root = root.Parent;
+        if (root.Scene == PersistentScene) return;
+        root.Scene?.RemoveRoot(root);
+        root.SetSceneRecursive(PersistentScene);
+        PersistentScene.AddRoot(root, -1);
+    }
+
+    /// <summary>The loaded scenes' roots in drawing order: by sort order, the active scene before the persistent one.</summary>
+    public IEnumerable<Node> RootsInDrawOrder()
+    {
+        var roots = new List<Node>();
+        if (ActiveScene is not null) roots.AddRange(ActiveScene.Roots);
+        roots.AddRange(PersistentScene.Roots);
+        return roots.Select((n, i) => (n, i)).OrderBy(t => t.n.SortOrder).ThenBy(t => t.i).Select(t => t.n).ToList();
+    }
+
+    /// <summary>Finds a node by path or name in the active scene, then in the persistent scene.</summary>
+    public Node? Find(string path) => ActiveScene?.Find(path) ?? PersistentScene.Find(path);
+
+    public IEnumerable<T> FindComponents<T>(bool includeInactive = false) where T : class =>
+        (ActiveScene?.FindComponents<T>(includeInactive) ?? []).Concat(PersistentScene.FindComponents<T>(includeInactive));
+
+    // ---- Input and cross-thread work ------------------------------------------------------------------
+
+    /// <summary>Queues an input event (pointer, scroll, key, text) for the next frame.</summary>
+    public void EnqueueInput(object inputEvent) => _input.Enqueue(inputEvent);
+
+    /// <summary>Takes the input events queued since the last frame; the input system calls this.</summary>
+    public IReadOnlyList<object> DrainInput()
+    {
+        var list = _input.ToArray();
+        _input.Clear();
+        return list;
+    }
+
+    /// <summary>Runs an action on the frame loop at the start of the next frame. Safe from any thread.</summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
+    // ---- The frame ------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame: the clock moves by <paramref name="realSeconds"/>, then posted work, then every system.</summary>
+    public void Tick(double realSeconds)
+    {
+        if (_pendingScene is { } pending) SwitchScene(pending);
+        _ticking = true;
+        try
+        {
+            Clock.Advance(realSeconds);
+            while (_posted.TryDequeue(out var action)) RunGuarded(action, "posted work");
+            foreach (var system in _systems.ToArray()) system.Tick(this);
+        }
+        finally
+        {
+            _ticking = false;
+        }
+    }
+
+    /// <summary>Runs game code so that one failing piece does not stop the frame; the failure is logged.</summary>
+    public static void RunGuarded(Action action, string what)
+    {
+        try { action(); }
+        catch (Exception e) { EngineLog.Error($"Unhandled error in {what}: {e}"); }
+    }
+
+    internal void QueueStart(Component c) => _startQueue.Add(c);
+
+    internal void OnNodeDestroyed(Node node)
+    {
+        foreach (var s in _systems) s.OnNodeDestroyed(node);
+    }
+
+    /// <summary>Calls Start on components that became enabled since, then Update on every active one.</summary>
+    private sealed class ComponentUpdateSystem : IFrameSystem
+    {
+        public int Order => FrameOrder.Update;
+
+        public void Tick(EngineRuntime rt)
+        {
+            // Start may create and enable more components; they start in the same frame.
+            while (rt._startQueue.Count > 0)
+            {
+                var batch = rt._startQueue.ToArray();
+                rt._startQueue.Clear();
+                foreach (var c in batch)
+                {
+                    // A component disabled before its first frame is queued again when it is enabled.
+                    if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
+                    c.Started = true;
+                    RunGuarded(c.Start, $"{c.GetType().Name}.Start on {c.Node.Path}");
+                }
+            }
+            foreach (var root in rt.RootsInDrawOrder()) UpdateTree(root);
+        }
+
+        private static void UpdateTree(Node node)
+        {
+            if (!node.ActiveInHierarchy) return;
+            foreach (var c in node.Components.ToArray())
+                if (c.Started && c.IsActiveAndEnabled) RunGuarded(c.Update, $"{c.GetType().Name}.Update on {c.Node.Path}");
+            foreach (var child in node.Children.ToArray()) UpdateTree(child);
+        }
+    }
+
+    // ---- Drawing --------------------------------------------------------------------------------------
+
+    /// <summary>Fills a draw list with the current frame: active nodes parent first, opacity groups multiplied down.</summary>
+    public void BuildDrawList(DrawList list)
+    {
+        list.Clear();
+        var ctx = new DrawContext { List = list, Measurer = Measurer };
+        foreach (var root in RootsInDrawOrder()) DrawTree(root, ctx, 1f);
+    }
+
+    private static void DrawTree(Node node, DrawContext ctx, float parentAlpha)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var alpha = parentAlpha;
+        if (node.GetComponent<CanvasGroup>() is { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
+        if (alpha <= 0.001f) return;
+        ctx.Alpha = alpha;
+        var clips = false;
+        foreach (var c in node.Components)
+        {
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is IDrawable d) { ctx.Alpha = alpha; d.Draw(ctx); }
+            if (c is IClipper { ClipsChildren: true }) clips = true;
+        }
+        if (node.Children.Count == 0) return;
+        if (clips) ctx.List.Add(new PushClip(node.WorldRect));
+        foreach (var child in node.Children) DrawTree(child, ctx, alpha);
+        if (clips) ctx.List.Add(PopClip.Instance);
+    }
+}

@@ -1,0 +1,31 @@
+namespace Nimbara.StoryKit;
+
+/// <summary>The story authors' command line: each verb lives in its own command class.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "help")
+        {
+            Console.WriteLine("""
+                storykit — tools for Nimbara story authors
+
+                  storykit validate <contentRoot> [storyId…] [--json]   check a story library
+                  storykit play <contentRoot> <storyId> [options]        play a story headless, print a transcript
+                  storykit generate <dir>                               write the sample library
+                """);
+            return args.Length == 0 ? 2 : 0;
+        }
+        var rest = args[1..];
+        return args[0] switch
+        {
+            _ => Unknown(args[0]),
+        };
+    }
+
+    private static int Unknown(string verb)
+    {
+        Console.Error.WriteLine($"storykit: unknown command \"{verb}\" (try --help)");
+        return 2;
+    }
+}
