@@ -47,6 +47,19 @@ public abstract class Component
     public T? GetComponent<T>() where T : class => Node.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => Node.AddComponent<T>();
 
+    // ---- Routines -------------------------------------------------------------------------------------
+
+    private RoutineRunner Routines =>
+        (Runtime ?? EngineRuntime.Current ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene."))
+        .GetOrAddSystem(() => new RoutineRunner());
+
+    /// <summary>Starts a routine owned by this component: it stops when the component is destroyed or its node deactivated.</summary>
+    public Routine StartRoutine(System.Collections.IEnumerator routine) => Routines.Start(routine, this);
+
+    public void StopRoutine(Routine? routine) { if (routine is not null) Routines.Stop(routine); }
+
+    public void StopAllRoutines() { if (Runtime is not null) Routines.StopAll(this); }
+
     /// <summary>Removes this component from its node, calling <see cref="OnDisable"/> and <see cref="OnDestroy"/> as due.</summary>
     public void DestroyComponent() => Node.RemoveComponent(this);
 }
