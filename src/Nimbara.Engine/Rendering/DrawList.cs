@@ -16,6 +16,18 @@ public abstract record DrawCommand;
 /// </summary>
 public sealed record DrawSprite(ITexture? Texture, Rect? Source, Vector2 Center, Vector2 Size, float Rotation, Color Color) : DrawCommand;
 
+/// <summary>Border widths of a nine-slice picture, in texture pixels.</summary>
+public readonly record struct SliceBorder(float Left, float Bottom, float Right, float Top)
+{
+    public bool IsZero => Left <= 0 && Bottom <= 0 && Right <= 0 && Top <= 0;
+}
+
+/// <summary>
+/// A nine-slice picture: the corners keep their size (scaled by <see cref="PixelsPerUnit"/>), the edges stretch along
+/// one axis and the centre along both. Not rotated: sliced frames are panels and buttons.
+/// </summary>
+public sealed record DrawSlicedSprite(ITexture Texture, Rect Area, SliceBorder Border, float PixelsPerUnit, Color Color) : DrawCommand;
+
 /// <summary>
 /// A run of text on one line. <see cref="Origin"/> is the top-left corner of the run's line box in canvas space;
 /// the host draws glyphs downward from it. <see cref="FontSize"/> is the line's font size in canvas units.
