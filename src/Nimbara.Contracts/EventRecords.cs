@@ -60,3 +60,17 @@ public enum OnBoardingType
     pick = 3,
     rew = 4,
 }
+
+/// <summary>One failed request in the game's error log.</summary>
+public partial class LogEntry
+{
+    public long code;
+    public string url = "";
+    public string msg = "";
+}
+
+/// <summary>The error log, sent as the value of the "ERROR_LOG" event.</summary>
+public partial class ErrorLogs
+{
+    public List<LogEntry> logs = [];
+}

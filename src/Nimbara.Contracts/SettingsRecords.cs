@@ -65,3 +65,62 @@ public partial class StoryLists
         public List<string>? lang;
     }
 }
+
+/// <summary>The price of skipping the spin wheel's wait ("WHEEL_SPEEDUP").</summary>
+public partial class SpinWheelSettings
+{
+    /// <summary>"keys" or "gems".</summary>
+    public string type = "keys";
+    public int amount = 2;
+}
+
+/// <summary>The JSON of "AD_SETTING"; the game reads "p_users".</summary>
+public partial class AdSettings
+{
+    public AdData users = new();
+    public AdData p_users = new();
+}
+
+public partial class AdData
+{
+    public int ad_delay;
+    public bool store_gem;
+    public AdType store_g_type;
+    public bool store_key;
+    public AdType store_k_type;
+    public bool story_start;
+    public AdType story_start_type;
+    public bool ep_start;
+    public AdType ep_start_type;
+    public bool ep_end_rew;
+    public AdType ep_end_rew_type;
+    public DetailData after_n_scene = new();
+    public DetailData after_n_dialogues = new();
+}
+
+public partial class DetailData
+{
+    public bool enabled;
+    public int n;
+    public AdType type;
+}
+
+/// <summary>Sent as its number.</summary>
+public enum AdType
+{
+    REWARDED_AD = 0,
+    INTERSTATIAL = 1,
+    ANY_REWARD_PRIORITY = 2,
+    ANY_INTERSTITIAL_PRIORITY = 3,
+}
+
+public enum AdPlacements
+{
+    STORE_GEMS = 0,
+    STORE_KEYS = 1,
+    STORY_START = 2,
+    EPISODE_START = 3,
+    EPISODE_END_REWARD = 4,
+    AFTER_NTH_SCENE = 5,
+    AFTER_NTH_DIALOGUE = 6,
+}
