@@ -19,6 +19,7 @@ public static class Program
         var rest = args[1..];
         return args[0] switch
         {
+            "generate" => Generation.GenerateCommand.Run(rest),
             _ => Unknown(args[0]),
         };
     }
