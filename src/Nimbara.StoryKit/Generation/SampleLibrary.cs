@@ -1,0 +1,61 @@
+using System.Diagnostics;
+using Nimbara.StoryKit.Generation.Model;
+using Nimbara.StoryKit.Generation.Stories;
+using Nimbara.StoryKit.Generation.Writing;
+
+namespace Nimbara.StoryKit.Generation;
+
+/// <summary>
+/// The sample content folder: stories with their pictures and sounds under uploads/, the site documents under
+/// site/, and the server-edited documents under api/. Every run writes the same bytes.
+/// </summary>
+public static class SampleLibrary
+{
+    /// <summary>Raise whenever the output changes, so folders made by an older generator are rebuilt.</summary>
+    public const int GeneratorVersion = 1;
+
+    /// <summary>File at the top of a generated folder naming the generator version that made it.</summary>
+    public const string MarkerFile = ".nimbara-samples";
+
+    /// <summary>Every story of the library, in the order of the lists.</summary>
+    public static IReadOnlyList<StoryPlan> Stories() => [LanternKeeper.Build()];
+
+    /// <summary>Writes the whole library into <paramref name="dir"/> (created when missing).</summary>
+    public static void Generate(string dir, TextWriter? progress = null)
+    {
+        progress ??= TextWriter.Null;
+        var clock = Stopwatch.StartNew();
+        var output = new LibraryOutput(dir);
+        var stories = Stories();
+        foreach (var story in stories)
+        {
+            progress.WriteLine($"story {story.Id}: documents");
+            WriteStoryDocuments(output, story);
+        }
+        output.WriteText(MarkerFile, $"{GeneratorVersion}\n");
+        progress.WriteLine($"done: {output.FileCount} files, {output.ByteCount / 1024} KiB in {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>Generates the library unless <paramref name="dir"/> already holds one from this generator version.</summary>
+    /// <returns>True when the library was (re)generated.</returns>
+    public static bool EnsureGenerated(string dir, TextWriter? progress = null)
+    {
+        var marker = Path.Combine(dir, MarkerFile);
+        if (File.Exists(marker) && File.ReadAllText(marker).Trim() == GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))
+            return false;
+        Generate(dir, progress);
+        return true;
+    }
+
+    private static void WriteStoryDocuments(LibraryOutput output, StoryPlan story)
+    {
+        output.Write($"uploads/{story.Id}/Story.txt", StoryDocumentWriter.Write(story));
+        var decisionNumber = 0;
+        for (var e = 0; e < story.Episodes.Count; e++)
+        {
+            var episode = story.Episodes[e];
+            var writer = new EpisodeDocumentWriter(episode, e, () => ++decisionNumber);
+            output.Write($"uploads/{story.Id}/{episode.Id}/Data.txt", writer.Write());
+        }
+    }
+}

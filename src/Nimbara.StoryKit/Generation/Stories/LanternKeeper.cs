@@ -1,0 +1,43 @@
+using Nimbara.StoryKit.Generation.Model;
+
+namespace Nimbara.StoryKit.Generation.Stories;
+
+/// <summary>A short mystery: a lighthouse that lights itself every night.</summary>
+public static class LanternKeeper
+{
+    public const string Id = "lantern-keeper";
+
+    public static StoryPlan Build()
+    {
+        var s = new StoryPlan(Id)
+        {
+            Name = new Loc("The Lantern Keeper", "La Gardienne du phare").With("Die Leuchtturmwärterin", "La guardiana del faro", "A Guardiã do Farol", "Хранительница маяка"),
+            Gist = new Loc("The old lighthouse has been dark for years. So who lights it every night?",
+                "Le vieux phare est éteint depuis des années. Alors qui l'allume chaque nuit ?"),
+            Category = new Loc("Mystery", "Mystère"),
+        };
+        s.Sounds.Add(new SoundPlan("sea", "Sea theme", $"{Id}/sounds/sea_theme.mp3"));
+        s.Sounds.Add(new SoundPlan("chime", "Chime", $"{Id}/sounds/chime.mp3"));
+        s.Characters.Add(Cast.Heroine(Id, new Loc("Maren", "Maren")));
+        s.Characters.Add(Cast.Secondary(Id, "tobias", new Loc("Tobias", "Tobias"), 2, "The harbour master."));
+        s.Items.Add(new ItemPlan("Brass Key", "brass_key.png"));
+
+        var ep = new EpisodePlan("ep1") { Name = "The Light on the Rock", Gist = "Maren comes home to the harbour." };
+        s.Episodes.Add(ep);
+        var bg = $"{Id}/bg";
+        var harbour = ep.Scene("harbour", "Harbour at dusk", $"{bg}/harbour.png", s.Sound("sea")).Default(1, 0, Mood.Neutral);
+        harbour.Narrate(new Loc("The ferry drops Maren at the harbour just as the sun slides into the sea.",
+            "Le ferry dépose Maren au port au moment où le soleil glisse dans la mer."));
+        harbour.Say(Mood.Happy, new Loc("Ten years, and it still smells of salt and tar.", "Dix ans, et ça sent toujours le sel et le goudron."));
+        harbour.Say(1, Mood.Surprised, new Loc("Maren? Is that really you?", "Maren ? C'est vraiment toi ?"));
+        harbour.Say(1, Mood.Sad, new Loc("You came back for the lighthouse, didn't you.", "Tu es revenue pour le phare, n'est-ce pas."));
+        harbour.Think(Mood.Neutral, new Loc("He knows more than he says.", "Il en sait plus qu'il ne le dit."));
+
+        var rock = ep.Scene("rock", "The lighthouse", $"{bg}/lighthouse.png", s.Sound("sea"));
+        rock.ShowItem("brass_key.png", new Loc("Under the doormat: a brass key, warm as if held a moment ago.",
+            "Sous le paillasson : une clé de laiton, tiède comme si on venait de la tenir.")).WithSound(s.Sound("chime"));
+        rock.Say(Mood.Surprised, new Loc("Someone was here. Just now.", "Quelqu'un était là. À l'instant."));
+        rock.Narrate(new Loc("High above, the lantern flickers on.", "Tout là-haut, la lanterne s'allume en vacillant."));
+        return s;
+    }
+}
