@@ -1,0 +1,74 @@
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Platform;
+using Nimbara.Platform;
+
+namespace Nimbara.Game.Tests.Player;
+
+/// <summary>In-memory platform services for the player record and backend tests.</summary>
+internal sealed class TestPlatform
+{
+    public MemoryKeyValueStore Store { get; } = new();
+    public MemoryFileStore Files { get; } = new();
+    public FakeDevice Device { get; } = new();
+    public FakePictures Pictures { get; } = new();
+    public IHttpClient Http { get; }
+    public PlatformServices Services { get; }
+
+    public TestPlatform(IHttpClient? http = null, MemoryKeyValueStore? store = null, MemoryFileStore? files = null)
+    {
+        if (store is not null) Store = store;
+        if (files is not null) Files = files;
+        Http = http ?? new NoHttp();
+        Services = new PlatformServices
+        {
+            Http = Http, Store = Store, Files = Files, Pictures = Pictures, Audio = new NoAudio(), Device = Device,
+        };
+    }
+
+    /// <summary>Installs these services as the game's and starts a fresh player record.</summary>
+    public TestPlatform Install()
+    {
+        GameServices.Services = Services;
+        PlayerData.Init();
+        return this;
+    }
+
+    internal sealed class FakeDevice : IDeviceInfo
+    {
+        public int QuitCount { get; private set; }
+        public string UniqueIdentifier { get; set; } = "device-1";
+        public string Model { get; set; } = "Test Model";
+        public string Platform { get; set; } = "Desktop";
+        public string SystemLanguage { get; set; } = "English";
+        public int MemorySizeMb { get; set; } = 8000;
+        public string AppVersion { get; set; } = "1.0";
+        public DateTime Now => new(2026, 1, 1);
+        public void Quit() => QuitCount++;
+        public void OpenUrl(string url) { }
+        public bool KeepScreenAwake { get; set; }
+        public int TargetFrameRate { get; set; }
+    }
+
+    /// <summary>"Pictures" are their bytes: a 1×1 image whose single pixel row holds the encoded bytes.</summary>
+    internal sealed class FakePictures : IPictureService
+    {
+        public PixelImage? Decode(byte[] encoded) => encoded.Length == 0 ? null : new PixelImage(encoded.Length, 1, encoded);
+        public byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90) => image.Rgba;
+        public PixelImage Resize(PixelImage image, int width, int height) => new(width, height, image.Rgba);
+        public ITexture CreateTexture(PixelImage image, string name) => throw new NotSupportedException();
+        public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone) => onDone(null);
+    }
+
+    private sealed class NoAudio : IAudioService
+    {
+        public void DecodeAsync(byte[] encoded, string name, Action<IAudioClip?> onDone) => onDone(null);
+        public IAudioVoice CreateVoice(IAudioClip clip) => throw new NotSupportedException();
+        public bool IsAvailable => false;
+    }
+
+    private sealed class NoHttp : IHttpClient
+    {
+        public bool IsNetworkReachable => false;
+        public void Send(HttpRequest request, Action<HttpResponse> onDone) => onDone(HttpResponse.Failure(HttpOutcome.ConnectionError));
+    }
+}
