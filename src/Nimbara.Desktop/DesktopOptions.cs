@@ -1,0 +1,94 @@
+using System.Globalization;
+
+namespace Nimbara.Desktop;
+
+/// <summary>
+/// The command line of <c>nimbara</c>. Each option is one entry of <see cref="Specs"/>, so new ones (author preview,
+/// another backend) slot in without touching the parser.
+/// </summary>
+public sealed class DesktopOptions
+{
+    public string? DataDir { get; set; }
+    public string? ScreenshotFile { get; set; }
+    public int AfterFrames { get; set; } = 3;
+    public int BenchFrames { get; set; }
+    public string? Scene { get; set; }
+    public string? ContentDir { get; set; }
+    public string? StoryId { get; set; }
+    public string? ServerUrl { get; set; }
+    public int WindowWidth { get; set; } = 540;
+    public int WindowHeight { get; set; } = 960;
+    public bool Fullscreen { get; set; }
+    public string? FontFile { get; set; }
+    /// <summary>Prints the time from process start to the first drawn frame, and the working set then.</summary>
+    public bool ReportStartup { get; set; }
+    /// <summary>Benchmarks only: draws the bench scene with one bare sprite pass instead of the engine.</summary>
+    public bool BareBaseline { get; set; }
+    public bool ShowHelp { get; set; }
+
+    private sealed record Spec(string Name, string? Argument, string Help, Action<DesktopOptions, string> Apply, bool Hidden = false);
+
+    private static readonly Spec[] Specs =
+    [
+        new("--data-dir", "DIR", "folder for saved data (default $XDG_DATA_HOME/nimbara)", (o, v) => o.DataDir = v),
+        new("--scene", "NAME", "open a named scene (\"demo\": the toolkit demo)", (o, v) => o.Scene = v),
+        new("--content", "DIR", "read stories from a local content folder", (o, v) => o.ContentDir = v),
+        new("--story", "ID", "open this story at once (with --content: author preview)", (o, v) => o.StoryId = v),
+        new("--server", "URL", "use this backend instead of the embedded one", (o, v) => o.ServerUrl = v),
+        new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => o.ParseSize(v)),
+        new("--fullscreen", null, "start in fullscreen (F11 toggles)", (o, _) => o.Fullscreen = true),
+        new("--font", "FILE", "a TrueType font for text (default: DejaVu Sans through fontconfig)", (o, v) => o.FontFile = v),
+        new("--screenshot", "FILE", "save the window as PNG after --after-frames frames, then exit", (o, v) => o.ScreenshotFile = v),
+        new("--after-frames", "N", "frames to draw before the screenshot (default 3)", (o, v) => o.AfterFrames = ParseCount(v, "--after-frames")),
+        new("--bench-frames", "N", "draw N frames unthrottled, print frame-time percentiles, exit", (o, v) => o.BenchFrames = ParseCount(v, "--bench-frames")),
+        new("--report-startup", null, "print time to first frame and working set", (o, _) => o.ReportStartup = true, Hidden: true),
+        new("--bare-baseline", null, "draw the bench scene in one bare sprite pass", (o, _) => o.BareBaseline = true, Hidden: true),
+        new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
+    ];
+
+    /// <summary>Reads the arguments; throws <see cref="ArgumentException"/> with a message for the user on a bad one.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            string? inline = null;
+            var eq = arg.IndexOf('=');
+            if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
+            var spec = Specs.FirstOrDefault(s => s.Name == arg) ?? throw new ArgumentException($"unknown option \"{args[i]}\"");
+            string value = "";
+            if (spec.Argument is not null)
+            {
+                if (inline is not null) value = inline;
+                else if (i + 1 < args.Count) value = args[++i];
+                else throw new ArgumentException($"{spec.Name} needs {spec.Argument}");
+            }
+            else if (inline is not null) throw new ArgumentException($"{spec.Name} takes no value");
+            spec.Apply(options, value);
+        }
+        return options;
+    }
+
+    public static string Usage()
+    {
+        var lines = new List<string> { "usage: nimbara [options]" };
+        foreach (var s in Specs.Where(s => !s.Hidden))
+            lines.Add($"  {(s.Argument is null ? s.Name : $"{s.Name} {s.Argument}"),-22} {s.Help}");
+        return string.Join(Environment.NewLine, lines);
+    }
+
+    private void ParseSize(string v)
+    {
+        var parts = v.ToLowerInvariant().Split('x');
+        if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+            || !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) || w < 64 || h < 64 || w > 16384 || h > 16384)
+            throw new ArgumentException($"--size wants WIDTHxHEIGHT (64 to 16384 each), not \"{v}\"");
+        WindowWidth = w;
+        WindowHeight = h;
+    }
+
+    private static int ParseCount(string v, string name) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+            ? n : throw new ArgumentException($"{name} wants a positive whole number, not \"{v}\"");
+}

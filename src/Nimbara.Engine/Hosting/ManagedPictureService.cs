@@ -1,0 +1,70 @@
+using Nimbara.Engine.Platform;
+using StbImageSharp;
+using StbImageWriteSharp;
+
+namespace Nimbara.Engine.Hosting;
+
+/// <summary>
+/// Pictures in managed code: PNG and JPEG decoding (StbImageSharp), encoding (StbImageWriteSharp) and resizing.
+/// Decoding for <see cref="DecodeToTextureAsync"/> runs on the thread pool; the upload is posted back to the frame
+/// loop through <paramref name="post"/>, because textures belong to the thread that draws.
+/// </summary>
+public sealed class ManagedPictureService(Func<PixelImage, string, ITexture> upload, Action<Action> post) : IPictureService
+{
+    public PixelImage? Decode(byte[] encoded)
+    {
+        if (encoded is null || encoded.Length == 0) return null;
+        try
+        {
+            var result = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+            return new PixelImage(result.Width, result.Height, result.Data);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+        {
+            // StbImageSharp reports unreadable data with several exception types.
+            return null;
+        }
+    }
+
+    public byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90)
+    {
+        using var ms = new MemoryStream();
+        var writer = new ImageWriter();
+        if (format == PictureFormat.Png)
+            writer.WritePng(image.Rgba, image.Width, image.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms);
+        else
+            writer.WriteJpg(image.Rgba, image.Width, image.Height, StbImageWriteSharp.ColorComponents.RedGreenBlueAlpha, ms, Math.Clamp(jpegQuality, 1, 100));
+        return ms.ToArray();
+    }
+
+    public PixelImage Resize(PixelImage image, int width, int height) => PixelResizer.Resize(image, width, height);
+
+    public ITexture CreateTexture(PixelImage image, string name) => upload(image, name);
+
+    public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone)
+    {
+        Task.Run(() => Decode(encoded)).ContinueWith(t =>
+        {
+            var image = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
+            post(() =>
+            {
+                if (image is null) { EngineLog.Debug($"\"{name}\" is not a picture."); onDone(null); return; }
+                ITexture? texture = null;
+                try { texture = upload(image, name); }
+                catch (Exception e) { EngineLog.Error($"Uploading \"{name}\" failed: {e.Message}"); }
+                onDone(texture);
+            });
+        }, TaskScheduler.Default);
+    }
+}
+
+/// <summary>A texture that only remembers its size, for hosts that draw nothing (tests, tools).</summary>
+public sealed class PixelTexture(PixelImage image, string name) : ITexture
+{
+    public PixelImage Image { get; } = image;
+    public int Width => Image.Width;
+    public int Height => Image.Height;
+    public string Name { get; } = name;
+    public bool IsDisposed { get; private set; }
+    public void Dispose() => IsDisposed = true;
+}

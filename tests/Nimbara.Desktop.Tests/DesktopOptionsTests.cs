@@ -1,0 +1,35 @@
+namespace Nimbara.Desktop.Tests;
+
+public sealed class DesktopOptionsTests
+{
+    [Fact]
+    public void Reads_every_kind_of_option()
+    {
+        var o = DesktopOptions.Parse(["--screenshot", "/tmp/a.png", "--after-frames=5", "--scene", "demo", "--size", "720x1280",
+            "--data-dir", "/d", "--content", "/c", "--story", "s1", "--server", "http://127.0.0.1:9/", "--bench-frames", "600", "--fullscreen"]);
+        Assert.Equal(("/tmp/a.png", 5, "demo", 720, 1280), (o.ScreenshotFile, o.AfterFrames, o.Scene, o.WindowWidth, o.WindowHeight));
+        Assert.Equal(("/d", "/c", "s1", "http://127.0.0.1:9/", 600, true), (o.DataDir, o.ContentDir, o.StoryId, o.ServerUrl, o.BenchFrames, o.Fullscreen));
+    }
+
+    [Fact]
+    public void Defaults_are_a_portrait_window()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.Equal((540, 960, 3, 0), (o.WindowWidth, o.WindowHeight, o.AfterFrames, o.BenchFrames));
+        Assert.Null(o.ScreenshotFile);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--scene")]
+    [InlineData("--after-frames", "0")]
+    [InlineData("--bench-frames", "-3")]
+    [InlineData("--size", "12x12")]
+    [InlineData("--size", "big")]
+    [InlineData("--fullscreen=yes")]
+    public void Bad_arguments_say_what_is_wrong(params string[] args)
+    {
+        var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
+        Assert.Contains(args[0].Split('=')[0], e.Message);
+    }
+}

@@ -1,0 +1,81 @@
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Platform;
+
+namespace Nimbara.Desktop.Tests.Hosting;
+
+public sealed class PictureServiceTests
+{
+    private readonly Queue<Action> _loop = new();
+    private readonly ManagedPictureService _pictures;
+
+    public PictureServiceTests() => _pictures = new ManagedPictureService((img, name) => new PixelTexture(img, name), _loop.Enqueue);
+
+    /// <summary>4×2: opaque red, green, blue, white on top; half-transparent grey and fully transparent below.</summary>
+    private static PixelImage Sample() => new(4, 2,
+    [
+        255, 0, 0, 255, 0, 255, 0, 255, 0, 0, 255, 255, 255, 255, 255, 255,
+        128, 128, 128, 128, 10, 20, 30, 0, 10, 20, 30, 0, 0, 0, 0, 0,
+    ]);
+
+    [Fact]
+    public void Png_round_trip_keeps_every_pixel_and_alpha()
+    {
+        var image = Sample();
+        var decoded = _pictures.Decode(_pictures.Encode(image, PictureFormat.Png));
+        Assert.NotNull(decoded);
+        Assert.Equal((4, 2), (decoded.Width, decoded.Height));
+        Assert.Equal(image.Rgba, decoded.Rgba);
+    }
+
+    [Fact]
+    public void Jpeg_round_trip_keeps_colours_close()
+    {
+        var flat = new PixelImage(16, 16, Enumerable.Range(0, 256).SelectMany(_ => new byte[] { 200, 100, 50, 255 }).ToArray());
+        var bytes = _pictures.Encode(flat, PictureFormat.Jpeg, 95);
+        Assert.Equal(new byte[] { 0xFF, 0xD8 }, bytes[..2]);
+        var decoded = _pictures.Decode(bytes)!;
+        Assert.All(Enumerable.Range(0, 256 * 4), i => Assert.InRange(decoded.Rgba[i], flat.Rgba[i] - 6, flat.Rgba[i] + 6));
+    }
+
+    [Theory]
+    [InlineData(new byte[0])]
+    [InlineData(new byte[] { 1, 2, 3, 4, 5 })]
+    [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0 })] // a PNG signature and nothing after
+    public void Bytes_that_are_not_a_picture_decode_to_null(byte[] bytes) => Assert.Null(_pictures.Decode(bytes));
+
+    [Fact]
+    public void Shrinking_averages_and_does_not_darken_cut_out_edges()
+    {
+        // Left half opaque orange, right half transparent black: the edge pixel must stay orange, only fainter.
+        var rgba = new byte[8 * 8 * 4];
+        for (var y = 0; y < 8; y++)
+            for (var x = 0; x < 4; x++) { var i = (y * 8 + x) * 4; rgba[i] = 255; rgba[i + 1] = 128; rgba[i + 3] = 255; }
+        var small = _pictures.Resize(new PixelImage(8, 8, rgba), 3, 3);
+
+        Assert.Equal((3, 3), (small.Width, small.Height));
+        var edge = small.Rgba.AsSpan(1 * 4, 4).ToArray(); // top row, middle column
+        Assert.InRange(edge[3], 60, 200);
+        Assert.Equal(255, edge[0]);
+        Assert.InRange(edge[1], 126, 130);
+        Assert.Equal(255, small.Rgba[3]); // left column fully opaque
+        Assert.Equal(0, small.Rgba[2 * 4 + 3]); // right column fully clear
+    }
+
+    [Fact]
+    public void Decoding_to_a_texture_finishes_on_the_frame_loop()
+    {
+        var png = _pictures.Encode(Sample(), PictureFormat.Png);
+        var results = new List<ITexture?>();
+        _pictures.DecodeToTextureAsync(png, "good", results.Add);
+        _pictures.DecodeToTextureAsync([9, 9, 9], "bad", results.Add);
+
+        var deadline = Environment.TickCount64 + 10_000;
+        while (_loop.Count < 2 && Environment.TickCount64 < deadline) Thread.Yield();
+        Assert.Empty(results); // nothing is delivered until the loop runs the posted work
+        while (_loop.TryDequeue(out var work)) work();
+
+        Assert.Equal(2, results.Count);
+        var texture = Assert.Single(results, t => t is not null)!;
+        Assert.Equal(("good", 4, 2), (texture.Name, texture.Width, texture.Height));
+    }
+}
