@@ -1,0 +1,25 @@
+using System.Text.Json;
+
+namespace Nimbara;
+
+/// <summary>The extra tabs a limited dressing room offers.</summary>
+public sealed class MakeupOptions
+{
+    public bool allowHair;
+    public bool allowAccess;
+
+    /// <summary>A new set of options from "makeUpOptions" (both off when absent); each member is read only when present.</summary>
+    public static MakeupOptions Read(JsonElement owner)
+    {
+        var o = new MakeupOptions();
+        if (!ContentJson.TryGet(owner, "makeUpOptions", out var v)) return o;
+        try
+        {
+            ContentJson.RequireObject(v);
+            if (ContentJson.Has(v, "allowHair")) o.allowHair = ContentJson.Flag(v, "allowHair");
+            if (ContentJson.Has(v, "allowAccess")) o.allowAccess = ContentJson.Flag(v, "allowAccess");
+        }
+        catch (ContentFormatException ex) { throw ex.InKey("makeUpOptions"); }
+        return o;
+    }
+}
