@@ -32,7 +32,12 @@ public sealed class EngineRuntime
         SafeArea = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
         PersistentScene = new Scene(PersistentSceneName, this, persistent: true) { IsLoaded = true };
         AddSystem(new ComponentUpdateSystem());
+        Input = new Input.InputSystem();
+        AddSystem(Input);
     }
+
+    /// <summary>Routes pointer, key and text input to the scene's controls; holds the keyboard focus.</summary>
+    public Input.InputSystem Input { get; }
 
     /// <summary>The runtime the game is running on; singletons look their instances up here.</summary>
     public static EngineRuntime? Current { get; set; }

@@ -62,14 +62,7 @@ public sealed class Node
     private Rect ParentRect => _parent?.Rect ?? new Rect(0, 0, _scene?.Runtime?.CanvasSize.X ?? 1080, _scene?.Runtime?.CanvasSize.Y ?? 1920);
 
     /// <summary>The node's size after anchoring.</summary>
-    public Vector2 Size
-    {
-        get
-        {
-            var p = ParentRect;
-            return new Vector2(p.Width * (_anchorMax.X - _anchorMin.X), p.Height * (_anchorMax.Y - _anchorMin.Y)) + _sizeDelta;
-        }
-    }
+    public Vector2 Size => SizeIn(ParentRect);
 
     /// <summary>Sets the size whatever the anchors (keeps the anchors, changes <see cref="SizeDelta"/>).</summary>
     public void SetSize(Vector2 size)
@@ -82,30 +75,38 @@ public sealed class Node
     public float Height => Size.Y;
 
     /// <summary>The node's rectangle in its own space, with the pivot at the origin.</summary>
-    public Rect Rect
-    {
-        get
-        {
-            var s = Size;
-            return new Rect(-s.X * _pivot.X, -s.Y * _pivot.Y, s.X, s.Y);
-        }
-    }
+    public Rect Rect => RectIn(ParentRect);
 
     /// <summary>Where the pivot sits in the parent's local space.</summary>
-    public Vector2 LocalPivotPosition
-    {
-        get
-        {
-            var p = ParentRect;
-            var aMin = new Vector2(p.X + p.Width * _anchorMin.X, p.Y + p.Height * _anchorMin.Y);
-            var aMax = new Vector2(p.X + p.Width * _anchorMax.X, p.Y + p.Height * _anchorMax.Y);
-            return aMin + (aMax - aMin) * _pivot + _anchoredPosition;
-        }
-    }
+    public Vector2 LocalPivotPosition => PivotPositionIn(ParentRect);
 
     /// <summary>Local-to-parent transform: scale, then rotate, then move to the pivot position.</summary>
-    public Matrix3x2 LocalMatrix =>
-        Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(LocalPivotPosition);
+    public Matrix3x2 LocalMatrix => LocalMatrixIn(ParentRect);
+
+    // The "In" forms take the parent's rectangle already worked out, so a walk down the tree (hit tests, layout)
+    // does not climb back up to the root for every node.
+    internal Vector2 SizeIn(Rect p) => new Vector2(p.Width * (_anchorMax.X - _anchorMin.X), p.Height * (_anchorMax.Y - _anchorMin.Y)) + _sizeDelta;
+
+    internal Rect RectIn(Rect parentRect)
+    {
+        var s = SizeIn(parentRect);
+        return new Rect(-s.X * _pivot.X, -s.Y * _pivot.Y, s.X, s.Y);
+    }
+
+    internal Vector2 PivotPositionIn(Rect p)
+    {
+        var aMin = new Vector2(p.X + p.Width * _anchorMin.X, p.Y + p.Height * _anchorMin.Y);
+        var aMax = new Vector2(p.X + p.Width * _anchorMax.X, p.Y + p.Height * _anchorMax.Y);
+        return aMin + (aMax - aMin) * _pivot + _anchoredPosition;
+    }
+
+    internal Matrix3x2 LocalMatrixIn(Rect parentRect)
+    {
+        var t = PivotPositionIn(parentRect);
+        if (_rotation == 0)
+            return new Matrix3x2(_scale.X, 0, 0, _scale.Y, t.X, t.Y);
+        return Matrix3x2.CreateScale(_scale) * Matrix3x2.CreateRotation(_rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(t);
+    }
 
     /// <summary>Local-to-canvas transform.</summary>
     public Matrix3x2 WorldMatrix => _parent is null ? LocalMatrix : LocalMatrix * _parent.WorldMatrix;

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Nimbara.Engine.Platform;
+using Nimbara.Engine.Rendering;
+
+namespace Nimbara.Engine.UI;
+
+/// <summary>
+/// A picture (or, without a texture, a plain colour) filling the node's rectangle. With <see cref="PreserveAspect"/> the
+/// picture keeps its proportions and is centred; with a <see cref="Border"/> it is drawn nine-sliced (frames, buttons).
+/// </summary>
+public sealed class Image : Graphic, ILayoutSource
+{
+    private ITexture? _texture;
+
+    public ITexture? Texture
+    {
+        get => _texture;
+        set { if (_texture == value) return; _texture = value; Runtime?.MarkLayoutDirty(); }
+    }
+
+    public bool PreserveAspect { get; set; }
+
+    /// <summary>Nine-slice borders in texture pixels; zero draws the picture stretched.</summary>
+    public SliceBorder Border { get; set; }
+
+    /// <summary>Texture pixels per canvas unit for the slice corners.</summary>
+    public float PixelsPerUnit { get; set; } = 1f;
+
+    /// <summary>The rectangle drawn, in the node's local space (narrower than the node's when the aspect is kept).</summary>
+    public Rect DrawnRect
+    {
+        get
+        {
+            var r = Node.Rect;
+            if (!PreserveAspect || _texture is not { Width: > 0, Height: > 0 } t || r.Width <= 0 || r.Height <= 0) return r;
+            var aspect = (float)t.Width / t.Height;
+            var w = r.Width; var h = w / aspect;
+            if (h > r.Height) { h = r.Height; w = h * aspect; }
+            return new Rect(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
+        }
+    }
+
+    public override void Draw(DrawContext context)
+    {
+        if (_texture is { IsDisposed: true }) return;
+        var color = DrawColor(context);
+        if (color.A <= 0) return;
+        if (_texture is { } tex && !Border.IsZero && !PreserveAspect)
+        {
+            var (center, size, _) = Place(Node.Rect);
+            context.List.Add(new DrawSlicedSprite(tex, new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y), Border, PixelsPerUnit, color));
+            return;
+        }
+        var (c, s, rot) = Place(DrawnRect);
+        context.List.Add(new DrawSprite(_texture, null, c, s, rot, color));
+    }
+
+    float ILayoutSource.Preferred(int axis) => _texture is null ? 0 : axis == 0 ? _texture.Width / PixelsPerUnit : _texture.Height / PixelsPerUnit;
+    float ILayoutSource.Min(int axis) => 0;
+    float ILayoutSource.Flexible(int axis) => -1;
+    int ILayoutSource.LayoutPriority => 0;
+}
+
+/// <summary>A texture drawn with a chosen part of it (<see cref="UvRect"/>, 0..1 with the origin bottom-left).</summary>
+public sealed class RawImage : Graphic
+{
+    public ITexture? Texture { get; set; }
+    public Rect UvRect { get; set; } = new(0, 0, 1, 1);
+
+    public override void Draw(DrawContext context)
+    {
+        if (Texture is { IsDisposed: true }) return;
+        var color = DrawColor(context);
+        if (color.A <= 0) return;
+        Rect? source = null;
+        if (Texture is { } t && UvRect != new Rect(0, 0, 1, 1))
+            source = new Rect(UvRect.X * t.Width, (1 - UvRect.YMax) * t.Height, UvRect.Width * t.Width, UvRect.Height * t.Height);
+        var (c, s, rot) = Place(Node.Rect);
+        context.List.Add(new DrawSprite(Texture, source, c, s, rot, color));
+    }
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+using Nimbara.Engine.Rendering;
+
+namespace Nimbara.Engine.UI;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>
+/// A text in the node's rectangle: rich-text tags, word wrapping at the rectangle's width, alignment, and a
+/// preferred size for layout. Lines that do not fit are still drawn (overflow), as labels expect. It draws one
+/// <see cref="DrawText"/> per run of one look.
+/// </summary>
+public sealed class Text : Graphic, ILayoutSource
+{
+    private static readonly ITextMeasurer FallbackMeasurer = new FixedWidthTextMeasurer();
+    private string _content = "";
+    private float _fontSize = 36;
+    private FontStyle _style;
+    private bool _wrap = true, _rich = true;
+    private float _lineSpacing = 1f;
+    private TextAnchor _alignment = TextAnchor.UpperLeft;
+    private int _maxVisible = -1;
+    private (string content, float size, FontStyle style, bool rich, float spacing, float width, bool wrap, ITextMeasurer m)? _cacheKey;
+    private TextLayout? _cache;
+    private List<TextSpan>? _spans;
+    private string? _plain;
+
+    public Text() => RaycastTarget = false;
+
+    public string Content { get => _content; set { value ??= ""; if (_content == value) return; _content = value; Changed(); } }
+    public float FontSize { get => _fontSize; set { if (_fontSize == value) return; _fontSize = value; Changed(); } }
+    public FontStyle Style { get => _style; set { if (_style == value) return; _style = value; Changed(); } }
+    public bool Wrapping { get => _wrap; set { if (_wrap == value) return; _wrap = value; Changed(); } }
+    /// <summary>When false, tags are shown as written (input fields show what the player typed).</summary>
+    public bool RichText { get => _rich; set { if (_rich == value) return; _rich = value; Changed(); } }
+    /// <summary>A multiplier of the font's line height.</summary>
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; Changed(); } }
+    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
+    /// <summary>How many characters (tags not counted) are drawn; negative draws all. Typewriter reveals use it.</summary>
+    public int MaxVisibleCharacters { get => _maxVisible; set => _maxVisible = value; }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText => _plain ??= _rich ? UI.RichText.Strip(_content) : _content;
+
+    private ITextMeasurer Measurer => Runtime?.Measurer ?? FallbackMeasurer;
+
+    private void Changed()
+    {
+        _spans = null; _plain = null; _cacheKey = null;
+        Runtime?.MarkLayoutDirty();
+    }
+
+    private List<TextSpan> Spans => _spans ??= _rich
+        ? UI.RichText.Parse(_content, new TextLook(_style, null, _fontSize))
+        : [new TextSpan(_content, new TextLook(_style, null, _fontSize))];
+
+    /// <summary>The lines for a width (the rectangle's width when wrapping; one unbroken line per paragraph otherwise).</summary>
+    public TextLayout LayoutFor(float width, ITextMeasurer? measurer = null)
+    {
+        var m = measurer ?? Measurer;
+        var key = (_content, _fontSize, _style, _rich, _lineSpacing, _wrap ? width : float.PositiveInfinity, _wrap, m);
+        if (_cache is not null && _cacheKey == key) return _cache;
+        _cache = TextLayout.Build(Spans, key.Item6, _wrap, _lineSpacing, _fontSize, m);
+        _cacheKey = key;
+        return _cache;
+    }
+
+    /// <summary>The current lines at the node's width.</summary>
+    public TextLayout Layout => LayoutFor(Node.Rect.Width);
+
+    public float PreferredWidth => LayoutFor(float.PositiveInfinity).Width;
+    public float PreferredHeight => Layout.Height;
+    public Vector2 PreferredSize => new(PreferredWidth, PreferredHeight);
+
+    /// <summary>The local-space top-left corner of a line, given the layout's alignment in the node's rectangle.</summary>
+    public Vector2 LineOrigin(TextLayout layout, int lineIndex)
+    {
+        var r = Node.Rect;
+        var total = layout.Height;
+        var col = (int)_alignment % 3; var row = (int)_alignment / 3;
+        var top = row switch { 0 => r.YMax, 1 => r.Center.Y + total / 2, _ => r.YMin + total };
+        for (var i = 0; i < lineIndex; i++) top -= layout.Lines[i].Height;
+        var w = layout.Lines[lineIndex].Width;
+        var x = col switch { 0 => r.XMin, 1 => r.Center.X - w / 2, _ => r.XMax - w };
+        return new Vector2(x, top);
+    }
+
+    public override void Draw(DrawContext context)
+    {
+        if (_content.Length == 0 || _maxVisible == 0) return;
+        var layout = LayoutFor(Node.Rect.Width, context.Measurer);
+        var m = Node.WorldMatrix;
+        var scale = new Vector2(m.M21, m.M22).Length();
+        var rotation = MathF.Atan2(m.M12, m.M11);
+        var budget = _maxVisible < 0 ? int.MaxValue : _maxVisible;
+        for (var li = 0; li < layout.Lines.Count; li++)
+        {
+            var line = layout.Lines[li];
+            var origin = LineOrigin(layout, li);
+            foreach (var run in line.Runs)
+            {
+                if (budget <= 0) return;
+                var text = run.Text;
+                if (text.Length > budget)
+                {
+                    text = text[..budget];
+                }
+                budget -= run.Text.Length;
+                var local = new Vector2(origin.X + run.X, origin.Y - (line.Height - run.LineHeight * _lineSpacing));
+                var c = (run.Look.Color ?? Color) * StateTint;
+                c = c with { A = c.A * context.Alpha };
+                if (c.A <= 0 || text.Trim().Length == 0) continue;
+                context.List.Add(new DrawText(text, Vector2.Transform(local, m), run.Look.FontSize * scale, run.Look.Style, c, rotation));
+            }
+            // The newline or the spaces a wrap consumed count as revealed characters too.
+            if (li + 1 < layout.Lines.Count) budget -= layout.Lines[li + 1].Start - (line.Start + line.Length);
+        }
+    }
+
+    float ILayoutSource.Preferred(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+    float ILayoutSource.Min(int axis) => 0;
+    float ILayoutSource.Flexible(int axis) => -1;
+    int ILayoutSource.LayoutPriority => 0;
+}
