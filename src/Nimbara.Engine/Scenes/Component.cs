@@ -50,8 +50,7 @@ public abstract class Component
     // ---- Routines -------------------------------------------------------------------------------------
 
     private RoutineRunner Routines =>
-        (Runtime ?? EngineRuntime.Current ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene."))
-        .GetOrAddSystem(() => new RoutineRunner());
+        (Runtime ?? EngineRuntime.Current ?? throw new InvalidOperationException($"{GetType().Name} is not in a running scene.")).Routines;
 
     /// <summary>Starts a routine owned by this component: it stops when the component is destroyed or its node deactivated.</summary>
     public Routine StartRoutine(System.Collections.IEnumerator routine) => Routines.Start(routine, this);

@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Numerics;
+using Nimbara.Engine.Animation;
 using Nimbara.Engine.Platform;
 using Nimbara.Engine.Rendering;
 using Nimbara.Engine.UI;
@@ -32,6 +33,10 @@ public sealed class EngineRuntime
         SafeArea = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
         PersistentScene = new Scene(PersistentSceneName, this, persistent: true) { IsLoaded = true };
         AddSystem(new ComponentUpdateSystem());
+        Routines = new RoutineRunner();
+        Tweens = new TweenRunner();
+        AddSystem(Routines);
+        AddSystem(Tweens);
         Input = new Input.InputSystem();
         AddSystem(Input);
     }
@@ -43,6 +48,10 @@ public sealed class EngineRuntime
     public static EngineRuntime? Current { get; set; }
 
     public GameClock Clock { get; } = new();
+    /// <summary>Resumes the routines of this runtime.</summary>
+    public RoutineRunner Routines { get; }
+    /// <summary>Plays the tweens of this runtime.</summary>
+    public TweenRunner Tweens { get; }
     public PlatformServices? Platform { get; set; }
     public ITextMeasurer Measurer { get; set; }
 
