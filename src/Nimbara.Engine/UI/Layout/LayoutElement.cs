@@ -1,0 +1,20 @@
+namespace Nimbara.Engine.UI;
+
+/// <summary>Overrides the sizes a node asks of its layout group; values below zero are left to the node's other components.</summary>
+public sealed class LayoutElement : Component, ILayoutSource
+{
+    /// <summary>When set, layout groups leave the node where it is and do not count it.</summary>
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1;
+    public float MinHeight { get; set; } = -1;
+    public float PreferredWidth { get; set; } = -1;
+    public float PreferredHeight { get; set; } = -1;
+    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleHeight { get; set; } = -1;
+    public int Priority { get; set; } = 1;
+
+    float ILayoutSource.Min(int axis) => axis == 0 ? MinWidth : MinHeight;
+    float ILayoutSource.Preferred(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
+    float ILayoutSource.Flexible(int axis) => axis == 0 ? FlexibleWidth : FlexibleHeight;
+    int ILayoutSource.LayoutPriority => Priority;
+}
