@@ -5,9 +5,9 @@ namespace Nimbara;
 
 /// <summary>
 /// What the content records ask of the rest of the game: the player's language, the answers already paid for,
-/// the key-value store and the server clock for the image check, and the picture loader. The player record and
-/// the start-up set these hooks; without them the records fall back to the platform services when the host has
-/// set them up, else to "nothing known" (English, nothing paid, no image check, no pictures).
+/// the key-value store and the server clock for the image check, and the picture loader. Without a hook the
+/// records ask the player record and the file cache, when the host has set the platform up, else assume
+/// "nothing known" (English, nothing paid, no image check, no pictures). Start-up sets <see cref="ServerTime"/>.
 /// </summary>
 public static class ContentContext
 {
@@ -31,18 +31,27 @@ public static class ContentContext
     internal static string Language()
     {
         var lang = PlayerLanguage?.Invoke();
-        if (string.IsNullOrEmpty(lang) && GameServices.IsReady)
-            lang = GameServices.Services.Store.GetString("p_lang", DefaultLanguage);
+        if (string.IsNullOrEmpty(lang) && GameServices.IsReady) lang = PlayerData.Language;
         return string.IsNullOrEmpty(lang) ? DefaultLanguage : lang;
     }
 
-    internal static IReadOnlyCollection<string>? Paid() => PaidOptions?.Invoke();
+    internal static IReadOnlyCollection<string>? Paid() => PaidOptions is not null ? PaidOptions() : PlayerData.PaidOptions;
 
     internal static IKeyValueStore? CurrentStore() =>
         Store is not null ? Store() : GameServices.IsReady ? GameServices.Services.Store : null;
 
     internal static DateTime? CurrentServerTime() => ServerTime?.Invoke();
 
-    internal static ITexture? Texture(string devicePath) =>
-        LoadTexture is not null ? LoadTexture(devicePath) : ContentTextures.Load(devicePath);
+    internal static ITexture? Texture(string devicePath)
+    {
+        if (LoadTexture is not null) return LoadTexture(devicePath);
+        if (!GameServices.IsReady) return null;
+        try { return Utils.GetTextureAt(devicePath, qualityAdjust: true); }
+        catch (IOException e)
+        {
+            // A cache file that cannot be read shows nothing, like one that is missing.
+            Engine.EngineLog.Warning($"The cached picture \"{devicePath}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
 }

@@ -104,6 +104,21 @@ public sealed class StoryData : Data, IContentRecord
         }
     }
 
+    /// <summary>
+    /// Puts a downloaded episode at its position: earlier positions never downloaded get placeholders carrying only
+    /// their identifier, and an older record at the position is replaced.
+    /// </summary>
+    public void SetEpisode(int episodeNum, EpisodeData episode)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(episodeNum);
+        while (episodeDatas.Count <= episodeNum)
+        {
+            var n = episodeDatas.Count;
+            episodeDatas.Add(new EpisodeData { ID = n < allEpisodeIDs.Count ? allEpisodeIDs[n] : "" });
+        }
+        episodeDatas[episodeNum] = episode;
+    }
+
     public string GetStoryName(string lang, string defaultLang) => Localised(storyName, lang, defaultLang);
     public string GetStoryGist(string lang, string defaultLang) => Localised(storyGist, lang, defaultLang);
     public string GetCategories(string lang, string defaultLang) => Localised(category, lang, defaultLang);
