@@ -45,7 +45,16 @@ public sealed class EngineRuntime
     public Input.InputSystem Input { get; }
 
     /// <summary>The runtime the game is running on; singletons look their instances up here.</summary>
-    public static EngineRuntime? Current { get; set; }
+    public static EngineRuntime? Current
+    {
+        get => _threadCurrent ?? _processCurrent;
+        set { _threadCurrent = value; _processCurrent = value; }
+    }
+
+    // The runtime set (or ticking) on this thread wins, so several runtimes can run side by side on their own threads
+    // (parallel tests); other threads see the one set last.
+    [ThreadStatic] private static EngineRuntime? _threadCurrent;
+    private static EngineRuntime? _processCurrent;
 
     public GameClock Clock { get; } = new();
     /// <summary>Resumes the routines of this runtime.</summary>
@@ -169,6 +178,8 @@ public sealed class EngineRuntime
     /// <summary>Runs one frame: the clock moves by <paramref name="realSeconds"/>, then posted work, then every system.</summary>
     public void Tick(double realSeconds)
     {
+        // Game code inside the frame reaches this runtime through Current.
+        Current = this;
         if (_pendingScene is { } pending) SwitchScene(pending);
         _ticking = true;
         try
