@@ -1,0 +1,155 @@
+using System.Collections;
+using System.Globalization;
+using Nimbara.APIData;
+using Nimbara.Engine;
+
+namespace Nimbara;
+
+// Currency: the balances from the backend, reports of local changes and the queue of reports that failed.
+public sealed partial class APIManager
+{
+    public const string FailedTransactionsKey = "fts";
+
+    private List<Transaction> faildTransactions = [];
+    private GemKeyTransactions savedTransactions = new();
+    private int localFailTransactionCount;
+
+    public IReadOnlyList<Transaction> FailedTransactions => faildTransactions;
+
+    /// <summary>How many queued changes failed during this run (their change is already in the local balances).</summary>
+    public int LocalFailTransactionCount => localFailTransactionCount;
+
+    /// <summary>Refreshes <see cref="PlayerData.Gems"/> and <see cref="PlayerData.Keys"/> from the backend.</summary>
+    public void GetPlayerData(Action<bool>? OnDone) =>
+        GetPlayerData((ok, record) =>
+        {
+            if (ok)
+            {
+                PlayerData.Gems = record!.g;
+                PlayerData.Keys = record.k;
+            }
+            OnDone?.Invoke(ok);
+        });
+
+    /// <summary>Reads the backend's balances without touching the local ones.</summary>
+    public void GetPlayerData(Action<bool, GameDataResponse?>? OnDone)
+    {
+        var url = Api(ApiOperations.GetPlayerData.Path);
+        SendPostRequest(url, [new("p_id", Pid)], text =>
+        {
+            if (ReadAnswer<GameDataResponse>(text, url) is { } record) OnDone?.Invoke(true, record);
+            else OnDone?.Invoke(false, null);
+        }, _ => OnDone?.Invoke(false, null));
+    }
+
+    /// <summary>The handler of the bus event for every local currency change.</summary>
+    public void UpdateAmounts(string source, ShopType type, int amount, int amount2) => UpdateAmounts(source, type, amount, amount2, null);
+
+    /// <summary>Reports a local currency change; the backend's answer replaces the balances, a failure queues the change.</summary>
+    public void UpdateAmounts(string source, ShopType type, int amount, int amount2, Action<bool>? OnDone) =>
+        UpdateAmounts(source, type, amount, amount2, OnDone, Guid.NewGuid().ToString("D"));
+
+    private void UpdateAmounts(string source, ShopType type, int amount, int amount2, Action<bool>? onDone, string txnId)
+    {
+        var form = new List<KeyValuePair<string, string>>
+        {
+            new("uiid", uniqueIdentifier), new("p_id", Pid),
+            new("gems", Number(PlayerData.Gems)), new("keys", Number(PlayerData.Keys)),
+            new("source", source), new("type", type.ToString()), new("amount", Number(amount)),
+        };
+        if (amount2 != 0)
+        {
+            form.Add(new("type2", (type == ShopType.GEMS ? ShopType.KEYS : ShopType.GEMS).ToString()));
+            form.Add(new("amount2", Number(amount2)));
+        }
+        form.Add(new(ApiRoutes.TransactionIdField, txnId));
+        var url = Api(ApiOperations.UpdateAmounts.Path);
+        SendPostRequest(url, form, text =>
+        {
+            onDone?.Invoke(true);
+            // An answer without balances leaves them as they are; the change was accepted either way.
+            if (ReadAnswer<GameDataResponse>(text, url) is { } balances)
+            {
+                PlayerData.Gems = balances.g;
+                PlayerData.Keys = balances.k;
+            }
+        }, _ =>
+        {
+            onDone?.Invoke(false);
+            faildTransactions.Add(new Transaction { source = source, type = type.ToString(), amount = amount, amount2 = amount2, txn_id = txnId });
+            localFailTransactionCount++;
+            SaveFailedTransactions();
+        });
+    }
+
+    public void SaveFailedTransactions()
+    {
+        savedTransactions.t = [.. faildTransactions];
+        Services.Store.SetString(FailedTransactionsKey, AesEncryptor.Encrypt(WireJson.Serialize(savedTransactions)));
+    }
+
+    /// <summary>
+    /// Reads the stored queue into <c>savedTransactions</c>. A text that cannot be deciphered or read is moved aside
+    /// with a logged line (it would otherwise stop the queue for good) and the queue reads as empty.
+    /// </summary>
+    public void FetchFailedTransactions()
+    {
+        var store = Services.Store;
+        var text = store.GetString(FailedTransactionsKey, "");
+        if (text.Length == 0) return;
+        if (AesEncryptor.TryDecrypt(text, out var json) && WireJson.TryDeserialize<GemKeyTransactions>(json) is { } queue)
+        {
+            savedTransactions = queue;
+            return;
+        }
+        EngineLog.Warning("The stored queue of unreported currency changes could not be read and was moved aside.");
+        store.SetString(FailedTransactionsKey + "_unreadable", text);
+        store.DeleteKey(FailedTransactionsKey);
+        savedTransactions = new GemKeyTransactions();
+        faildTransactions.Clear();
+    }
+
+    /// <summary>Re-sends queued changes one at a time, oldest first, until the backend accepts them.</summary>
+    private IEnumerator TransactionSender()
+    {
+        yield return new WaitForSecondsRealtime(5);
+        while (true)
+        {
+            while (!HasConnectivity) yield return new WaitForSecondsRealtime(3);
+            FetchFailedTransactions();
+            if (savedTransactions.t.Count == 0)
+            {
+                yield return new WaitForSecondsRealtime(3);
+                continue;
+            }
+            faildTransactions = [.. savedTransactions.t];
+            var first = faildTransactions[0];
+            if (localFailTransactionCount > 0)
+            {
+                localFailTransactionCount--; // the balances already hold this change
+            }
+            else if (first.type == nameof(ShopType.GEMS))
+            {
+                PlayerData.Gems += first.amount;
+                PlayerData.Keys += first.amount2;
+            }
+            else
+            {
+                PlayerData.Keys += first.amount;
+                PlayerData.Gems += first.amount2;
+            }
+            bool? accepted = null;
+            // A change queued before ids were kept gets one now; from here on its re-sends carry the same id.
+            var txnId = first.txn_id.Length > 0 ? first.txn_id : Guid.NewGuid().ToString("D");
+            var type = first.type == nameof(ShopType.GEMS) ? ShopType.GEMS : ShopType.KEYS;
+            UpdateAmounts(first.source, type, first.amount, first.amount2, ok => accepted = ok, txnId);
+            faildTransactions.Remove(first);
+            SaveFailedTransactions();
+            do yield return null; while (accepted is null);
+            // A refused report comes straight back to the queue; pausing keeps it from being re-sent in a tight loop.
+            if (accepted == false) yield return new WaitForSecondsRealtime(3);
+        }
+    }
+
+    private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

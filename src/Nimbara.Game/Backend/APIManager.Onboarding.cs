@@ -1,0 +1,38 @@
+using System.Collections;
+using Nimbara.APIData;
+using Nimbara.Engine;
+
+namespace Nimbara;
+
+// The onboarding report queue: reports are sent one per second, in the order queued.
+public sealed partial class APIManager
+{
+    private readonly Queue<List<KeyValuePair<string, string>>> obDataQueue = new();
+    private bool obRunning;
+    private Routine? _obRoutine;
+
+    public int OnBoardingQueueLength => obDataQueue.Count;
+
+    /// <summary>Queues one onboarding report; it is sent by the queue routine.</summary>
+    public void UpdateOnBoarding(OnBoardingType type, string val) =>
+        obDataQueue.Enqueue([new("v1", type.ToString()), new("v2", val), new("pid", Pid)]);
+
+    public void InitOnBoarding()
+    {
+        obRunning = true;
+        if (_obRoutine is { IsRunning: true }) return;
+        _obRoutine = StartRoutine(OnBoardingQueue());
+    }
+
+    /// <summary>Ends the queue routine once every report queued so far has been sent.</summary>
+    public void OnBoardingDone() => obRunning = false;
+
+    private IEnumerator OnBoardingQueue()
+    {
+        while (obRunning || obDataQueue.Count > 0)
+        {
+            yield return new WaitForSecondsRealtime(1);
+            if (obDataQueue.Count > 0) SendPostRequest(Api(ApiOperations.UpdateOnBoarding.Path), obDataQueue.Dequeue(), null, null);
+        }
+    }
+}

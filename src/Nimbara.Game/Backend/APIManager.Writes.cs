@@ -1,0 +1,153 @@
+using System.Globalization;
+using Nimbara.APIData;
+
+namespace Nimbara;
+
+// POST operations on the API root: progress, outfits, events, profile, chapters, paid answers, messages, likes.
+public sealed partial class APIManager
+{
+    private void Fire(ApiOperation operation, List<KeyValuePair<string, string>> form, Action<string>? onSuccess = null, Action<string>? onFail = null) =>
+        SendPostRequest(Api(operation.Path), form, onSuccess, onFail);
+
+    private void Fire(ApiOperation operation, List<KeyValuePair<string, string>> form, Action<bool>? onDone) =>
+        Fire(operation, form, _ => onDone?.Invoke(true), _ => onDone?.Invoke(false));
+
+    private static KeyValuePair<string, string> F(string name, string value) => new(name, value);
+
+    private static KeyValuePair<string, string> F(string name, int value) => new(name, value.ToString(CultureInfo.InvariantCulture));
+
+    public void UpdatePlayerProgress(string storyID, string storyName, int episode, string episodeName, int scene, string sceneName, int dialogue, string quiz, string ans)
+    {
+        var form = new List<KeyValuePair<string, string>>
+        {
+            F("p_id", Pid), F("story_id", storyID), F("story_name", storyName), F("episode", episode), F("episode_name", episodeName),
+            F("scene", scene), F("scene_name", sceneName), F("dialogue", dialogue),
+        };
+        if (!string.IsNullOrEmpty(quiz) && !string.IsNullOrEmpty(ans))
+        {
+            form.Add(F("quiz", quiz));
+            form.Add(F("ans", ans));
+        }
+        Fire(ApiOperations.UpdatePlayerProgress, form);
+    }
+
+    public void UpdateCharData(string storyID, int body, int hair, int dress, int access) =>
+        Fire(ApiOperations.UpdateCharData, [F("p_id", Pid), F("story_id", storyID), F("body", body), F("hair", hair), F("dress", dress), F("access", access)]);
+
+    /// <summary>Reports an analytics event; before registration nothing is sent and <paramref name="OnDone"/> gets false at once.</summary>
+    public void LogEvent(string key, string val, Action<bool>? OnDone)
+    {
+        if (playerID <= 0)
+        {
+            OnDone?.Invoke(false);
+            return;
+        }
+        Fire(ApiOperations.LogEvent, [F("p_id", Pid), F("a_key", key), F("a_val", val)], OnDone);
+    }
+
+    /// <summary>Links the social login to the backend's player; the answer may name another player id.</summary>
+    public void UpdatePlayerInfo(Action<AppInit>? OnSuccess, Action<string>? OnError)
+    {
+        var url = Api(ApiOperations.UpdatePlayerInfo.Path);
+        Fire(ApiOperations.UpdatePlayerInfo, [F("p_id", Pid), F("f_id", PlayerData.FacebookID), F("name", PlayerData.Name), F("email", PlayerData.Email)], text =>
+        {
+            if (ReadAnswer<AppInit>(text, url) is { status: "success" } answer)
+            {
+                playerID = answer.id;
+                PlayerToken.Set(answer.token);
+                OnSuccess?.Invoke(answer);
+            }
+            else OnError?.Invoke("invalid data");
+        }, OnError);
+    }
+
+    /// <summary>Any named player fields, sent as numbered pairs "d_f_N" (name) and "d_v_N" (value) in the map's order.</summary>
+    public void UpdatePlayerData(IEnumerable<KeyValuePair<string, string>> pairs, Action? OnSuccess, Action<string>? OnError)
+    {
+        var form = new List<KeyValuePair<string, string>> { F("p_id", Pid) };
+        var i = 0;
+        foreach (var pair in pairs)
+        {
+            form.Add(F(ApiOperations.PlayerDataFieldName(i), pair.Key));
+            form.Add(F(ApiOperations.PlayerDataValueName(i), pair.Value));
+            i++;
+        }
+        Fire(ApiOperations.UpdatePlayerData, form, _ => OnSuccess?.Invoke(), OnError);
+    }
+
+    public void SaveDressingInfo(string storyID, CharacterSettings settings) =>
+        Fire(ApiOperations.SaveDressingInfo, [F("p_id", Pid), F("story_id", storyID), F("dressing_info", WireJson.Serialize(settings))]);
+
+    /// <summary>Stores the outfit the character wears at this moment.</summary>
+    public void PreserveDressingInfo(string storyID, CharacterSettings settings) =>
+        Fire(ApiOperations.SaveDressingInfo, [F("p_id", Pid), F("story_id", storyID), F("other_field", ApiOperations.WornOutfitMarker), F("dressing_info", WireJson.Serialize(settings))]);
+
+    public void SavePurchasedDressingItem(string storyID, string purchasedID) =>
+        Fire(ApiOperations.SavePurchasedDressingItem, [F("p_id", Pid), F("story_id", storyID), F("d_id", purchasedID)]);
+
+    /// <summary><paramref name="OnDone"/> runs on success and on failure alike.</summary>
+    public void UnlockChapter(string storyID, int episode, Action? OnDone) =>
+        Fire(ApiOperations.UnlockChapter, [F("p_id", Pid), F("story_id", storyID), F("episode", episode)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
+
+    public void SendContactMessage(string msg, string storyID, Action<bool>? OnDone) =>
+        Fire(ApiOperations.SendContactMessage, [F("p_id", Pid), F("story_id", storyID), F("msg", msg)], OnDone);
+
+    public void SavePaidOption(string storyID, string optionID, int epNum, int scNum, Action<bool>? OnDone) =>
+        Fire(ApiOperations.SavePaidOption, [F("p_id", Pid), F("s_id", storyID), F("o_id", optionID), F("e_id", epNum), F("sc", scNum)], OnDone);
+
+    /// <summary>The paid answer keys of an episode joined by ","; "" on failure.</summary>
+    public void GetPurchasedOptions(string storyID, int episodeNum, Action<string>? OnDone) =>
+        Fire(ApiOperations.GetPurchasedOptions, [F("p_id", Pid), F("s_id", storyID), F("e_id", episodeNum)], text => OnDone?.Invoke(text), _ => OnDone?.Invoke(""));
+
+    public void ClaimInviteRegisterReward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward("reg", OnDone, OnError);
+    public void ClaimInviteChapterReward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward("regchapter", OnDone, OnError);
+    public void ClaimInviteLogin3Reward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward("login_3", OnDone, OnError);
+
+    /// <summary>Without the player's own invitation code nothing is sent and nothing is called back.</summary>
+    public void ClaimInviteReward(string claim, Action<bool>? OnDone, Action<string>? OnError)
+    {
+        if (PlayerData.InviteCode.Length == 0) return;
+        Fire(ApiOperations.ClaimInvite, [F("invite_code", PlayerData.InviteCode), F(claim, "1")], _ => OnDone?.Invoke(true), OnError);
+    }
+
+    public void LogLoadingTime(LoadingType type, double time, string storyID, int episode, Action<bool>? OnDone) =>
+        Fire(ApiOperations.LogLoadingTime, [F("p_id", Pid), F("type", type.ToString()), F("story_id", storyID), F("ep", episode), F("time", time.ToString(CultureInfo.InvariantCulture))], OnDone);
+
+    public void GetMyMessages(Action<PlayerMessages>? OnSuccess, Action<string>? OnError) =>
+        PostRecord(ApiOperations.GetMyMessages, [F("p_id", Pid)], OnSuccess, OnError);
+
+    public void MarkMessagesRead() => Fire(ApiOperations.MarkMessagesRead, [F("p_id", Pid)]);
+
+    /// <summary>The answer read as a decimal integer; 0 when it is not one or the request failed.</summary>
+    public void FetchLikeStatus(string storyID, Action<int>? OnDone) =>
+        Fire(ApiOperations.FetchLikeStatus, [F("p_id", Pid), F("s_id", storyID)],
+            text => OnDone?.Invoke(int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0),
+            _ => OnDone?.Invoke(0));
+
+    /// <summary><paramref name="like"/> 1 likes, 0 unlikes; <paramref name="OnDone"/> runs on success and on failure alike.</summary>
+    public void LikeStory(string storyID, int like, Action? OnDone) =>
+        Fire(ApiOperations.LikeStory, [F("p_id", Pid), F("s_id", storyID), F("like", like)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
+
+    public void FetchStoryMeta(string storyID, Action<StoryMeta>? OnDone) =>
+        PostRecord<StoryMeta>(ApiOperations.FetchStoryMeta, [F("s_id", storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new StoryMeta()));
+
+    public void FetchStoryLikesAndComments(string storyID, Action<LikeCommentData>? OnDone) =>
+        PostRecord<LikeCommentData>(ApiOperations.FetchStoryLikesAndComments, [F("s_id", storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new LikeCommentData()));
+
+    public void LoadAllComments(string storyID, Action<LikeCommentData?>? OnDone) =>
+        PostRecord<LikeCommentData>(ApiOperations.LoadAllComments, [F("s_id", storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(null));
+
+    public void AddComment(string storyID, string comment, Action<bool>? OnDone) =>
+        Fire(ApiOperations.AddComment, [F("p_id", Pid), F("s_id", storyID), F("cmt", comment)], OnDone);
+
+    /// <summary>One POST whose answer is read as <typeparamref name="T"/>; an unreadable answer is <c>"Invalid format"</c>.</summary>
+    private void PostRecord<T>(ApiOperation operation, List<KeyValuePair<string, string>> form, Action<T>? onRecord, Action<string>? onFail) where T : class
+    {
+        var url = Api(operation.Path);
+        SendPostRequest(url, form, text =>
+        {
+            if (ReadAnswer<T>(text, url) is { } record) onRecord?.Invoke(record);
+            else onFail?.Invoke(InvalidFormat);
+        }, onFail);
+    }
+}
