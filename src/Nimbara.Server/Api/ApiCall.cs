@@ -1,0 +1,36 @@
+using Nimbara.APIData;
+
+namespace Nimbara.Server.Api;
+
+/// <summary>One request to an operation: its fields, and the check that the player it names sent that player's token.</summary>
+internal sealed class ApiCall(HttpContext context, ApiServices services, FormReader fields)
+{
+    public HttpContext Context { get; } = context;
+    public ApiServices S { get; } = services;
+    public FormReader Fields { get; } = fields;
+
+    public static async Task<ApiCall> FromFormAsync(HttpContext context, ApiServices services)
+    {
+        var request = context.Request;
+        if (!request.HasFormContentType)
+        {
+            throw RefusedException.BadForm("expected a form body (application/x-www-form-urlencoded or multipart/form-data)");
+        }
+
+        var form = await request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        return new ApiCall(context, services, new FormReader(n => form[n], services.Options.MaxTextChars));
+    }
+
+    public static ApiCall FromQuery(HttpContext context, ApiServices services) =>
+        new(context, services, new FormReader(n => context.Request.Query[n], services.Options.MaxTextChars));
+
+    /// <summary>The player named by <paramref name="field"/>, once its token has been checked (401 otherwise).</summary>
+    public async Task<long> PlayerAsync(string field = "p_id")
+    {
+        var id = Fields.Int(field);
+        await S.Tokens.RequireAsync(id, Token).ConfigureAwait(false);
+        return id;
+    }
+
+    public string? Token => Context.Request.Headers[ApiRoutes.TokenHeader].FirstOrDefault();
+}

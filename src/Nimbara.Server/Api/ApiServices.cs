@@ -1,0 +1,16 @@
+using Nimbara.Server.Content;
+using Nimbara.Server.Photos;
+using Nimbara.Server.Storage;
+
+namespace Nimbara.Server.Api;
+
+/// <summary>What the operations share: the store, the token guard, the settings, the documents and the picture store.</summary>
+internal sealed class ApiServices(IGameStore store, TokenGuard tokens, ServerOptions options, ApiDocuments documents, ProfilePictures pictures)
+{
+    public IGameStore Store { get; } = store;
+    public TokenGuard Tokens { get; } = tokens;
+    public ServerOptions Options { get; } = options;
+    public ApiDocuments Documents { get; } = documents;
+    public ProfilePictures Pictures { get; } = pictures;
+    public DateTimeOffset Now => Options.Clock.GetUtcNow();
+}

@@ -1,0 +1,111 @@
+using System.Security.Cryptography;
+using Nimbara.APIData;
+using Nimbara.Server.Storage;
+
+namespace Nimbara.Server.Api.Endpoints;
+
+/// <summary>Registration, balances, social login and the generic player fields.</summary>
+internal static class PlayerEndpoints
+{
+    private const string InviteAlphabet = "ABCDEFGHJKLMNPQRSTUVWXYZ23456789";
+
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.Post(ApiOperations.RegisterPlayer, async call =>
+        {
+            var f = call.Fields;
+            var uiid = f.Text("uiid", 128, allowEmpty: false);
+            var device = f.Text("device_name");
+            var platform = f.Text("platform", 64);
+            f.Int("gems"); // the game's mirror; the balances are the server's
+            var socialId = f.OptionalText("f_id", 128);
+            var version = f.Text("ver", 64);
+
+            var token = TokenGuard.NewToken();
+            var hash = TokenGuard.Hash(token);
+            var registration = new Registration(uiid, device, platform, version, socialId, hash, NewInviteCode(), call.S.Options.StartingGems, call.S.Options.StartingKeys);
+            var player = await call.S.Store.RegisterAsync(registration, call.S.Now).ConfigureAwait(false);
+            call.S.Tokens.Remember(player.id, hash);
+            return ApiResults.Json(ToAppInit(player, token));
+        });
+
+        api.Post(ApiOperations.GetPlayerData, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var balances = await call.S.Store.GetBalancesAsync(id).ConfigureAwait(false);
+            return ApiResults.Json(new GameDataResponse { g = balances.Gems, k = balances.Keys });
+        });
+
+        api.Post(ApiOperations.UpdatePlayerInfo, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var socialId = call.Fields.Text("f_id", 128, allowEmpty: false);
+            var name = call.Fields.Text("name");
+            var email = call.Fields.Text("email");
+            var token = TokenGuard.NewToken();
+            var hash = TokenGuard.Hash(token);
+            var player = await call.S.Store.LinkSocialLoginAsync(id, socialId, name, email, hash).ConfigureAwait(false);
+            if (player.id != id)
+            {
+                call.S.Tokens.Remember(player.id, hash);
+                return ApiResults.Json(ToAppInit(player, token));
+            }
+
+            // Same player: the secret it already holds stays valid.
+            return ApiResults.Json(ToAppInit(player, call.Token ?? ""));
+        });
+
+        api.Post(ApiOperations.UpdatePlayerData, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var pairs = new List<KeyValuePair<string, string>>();
+            for (var i = 0; call.Fields.Has(ApiOperations.PlayerDataFieldName(i)); i++)
+            {
+                if (i >= ApiOperations.MaxPlayerDataPairs)
+                {
+                    throw RefusedException.BadForm($"at most {ApiOperations.MaxPlayerDataPairs} pairs");
+                }
+
+                var name = call.Fields.Text(ApiOperations.PlayerDataFieldName(i), 64, allowEmpty: false);
+                var value = call.Fields.Text(ApiOperations.PlayerDataValueName(i), call.S.Options.MaxValueChars);
+                pairs.Add(new(name, value));
+            }
+
+            await call.S.Store.SetPlayerFieldsAsync(id, pairs).ConfigureAwait(false);
+            return ApiResults.Success;
+        });
+
+        api.Post(ApiOperations.UploadPhotos, async call =>
+        {
+            var id = await call.PlayerAsync("pid").ConfigureAwait(false);
+            var files = (await call.Context.Request.ReadFormAsync(call.Context.RequestAborted).ConfigureAwait(false)).Files;
+            var parts = new Dictionary<string, IFormFile>();
+            foreach (var name in new[] { "oimg", "cimg", "simg" })
+            {
+                parts[name] = files.GetFile(name) ?? throw RefusedException.BadForm($"missing picture \"{name}\"");
+            }
+
+            await call.S.Pictures.StoreAsync(id, parts["oimg"], parts["cimg"], parts["simg"], call.Context.RequestAborted).ConfigureAwait(false);
+            await call.S.Store.SetProfilePictureAsync(id, call.S.Now).ConfigureAwait(false);
+            return ApiResults.Success;
+        });
+    }
+
+    internal static AppInit ToAppInit(PlayerRow p, string token) => new()
+    {
+        status = "success",
+        id = (int)p.id,
+        gems = (int)p.gems,
+        keys = (int)p.keys,
+        code = p.invite_code,
+        tester = p.tester != 0,
+        f_id = p.f_id,
+        name = p.name,
+        bio = p.bio,
+        cover = (int)p.cover,
+        country = p.country,
+        token = token,
+    };
+
+    private static string NewInviteCode() => RandomNumberGenerator.GetString(InviteAlphabet, 10);
+}

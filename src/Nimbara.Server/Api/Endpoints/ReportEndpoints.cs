@@ -1,0 +1,62 @@
+using Nimbara.APIData;
+
+namespace Nimbara.Server.Api.Endpoints;
+
+/// <summary>What the game reports for the operators: events, event counts, onboarding answers, loading times.</summary>
+internal static class ReportEndpoints
+{
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.Post(ApiOperations.LogEvent, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var key = call.Fields.Text("a_key", 128, allowEmpty: false);
+            var value = call.Fields.Text("a_val", call.S.Options.MaxBlobChars);
+            await call.S.Store.LogEventAsync(id, key, value, call.S.Now).ConfigureAwait(false);
+            return ApiResults.Success;
+        });
+
+        api.Post(ApiOperations.SendEventCounts, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var data = call.Fields.Text("data", call.S.Options.MaxBlobChars, allowEmpty: false);
+            // The batch travels as the counts record; a bare array of counters is read as well.
+            var counts = data.TrimStart().StartsWith('[')
+                ? WireJson.TryDeserialize<List<EventCount>>(data)
+                : WireJson.TryDeserialize<AllEventsCount>(data)?.counts;
+            if (counts is null || counts.Any(c => c is null || string.IsNullOrEmpty(c.key) || c.key.Length > 128))
+            {
+                throw RefusedException.BadForm("field \"data\" must be the JSON of the event counts");
+            }
+
+            await call.S.Store.AddEventCountsAsync(id, counts).ConfigureAwait(false);
+            return ApiResults.Success;
+        });
+
+        api.Post(ApiOperations.UpdateOnBoarding, async call =>
+        {
+            var id = await call.PlayerAsync("pid").ConfigureAwait(false);
+            var type = call.Fields.Enum<OnBoardingType>("v1");
+            var value = call.Fields.Text("v2", call.S.Options.MaxValueChars);
+            await call.S.Store.AddOnboardingAsync(id, type.ToString(), value, call.S.Now).ConfigureAwait(false);
+            return ApiResults.Success;
+        });
+
+        api.Post(ApiOperations.LogLoadingTime, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var f = call.Fields;
+            var type = f.Enum<LoadingType>("type");
+            var story = f.Text("story_id");
+            var episode = f.Text("ep");
+            var seconds = f.Real("time");
+            if (seconds < 0)
+            {
+                throw RefusedException.BadForm("field \"time\" must not be negative");
+            }
+
+            await call.S.Store.AddLoadingTimeAsync(id, type.ToString(), story, episode, seconds, call.S.Now).ConfigureAwait(false);
+            return ApiResults.Success;
+        });
+    }
+}

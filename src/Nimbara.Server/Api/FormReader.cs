@@ -1,0 +1,78 @@
+using System.Globalization;
+using Microsoft.Extensions.Primitives;
+
+namespace Nimbara.Server.Api;
+
+/// <summary>Reads and checks the fields of a form or query; every fault becomes a 400 naming the field.</summary>
+internal sealed class FormReader(Func<string, StringValues> lookup, int defaultMaxChars)
+{
+    public bool Has(string name) => !StringValues.IsNullOrEmpty(lookup(name));
+
+    /// <summary>A field that must be present (it may be empty when <paramref name="allowEmpty"/>).</summary>
+    public string Text(string name, int? maxChars = null, bool allowEmpty = true)
+    {
+        var values = lookup(name);
+        if (values.Count == 0)
+        {
+            throw RefusedException.BadForm($"missing field \"{name}\"");
+        }
+
+        return Check(name, values[0] ?? "", maxChars, allowEmpty);
+    }
+
+    /// <summary>A field that may be absent; null when it is.</summary>
+    public string? OptionalText(string name, int? maxChars = null)
+    {
+        var values = lookup(name);
+        return values.Count == 0 ? null : Check(name, values[0] ?? "", maxChars, allowEmpty: true);
+    }
+
+    public int Int(string name)
+    {
+        var text = Text(name, 16, allowEmpty: false);
+        return int.TryParse(text.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value)
+            ? value
+            : throw RefusedException.BadForm($"field \"{name}\" must be a whole number");
+    }
+
+    public int? OptionalInt(string name) => Has(name) ? Int(name) : null;
+
+    public double Real(string name)
+    {
+        var text = Text(name, 32, allowEmpty: false);
+        return double.TryParse(text.Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var value) && double.IsFinite(value)
+            ? value
+            : throw RefusedException.BadForm($"field \"{name}\" must be a number");
+    }
+
+    public bool Flag(string name) => Text(name, 8, allowEmpty: false).Trim().ToLowerInvariant() switch
+    {
+        "1" or "true" => true,
+        "0" or "false" => false,
+        _ => throw RefusedException.BadForm($"field \"{name}\" must be 1 or 0"),
+    };
+
+    public TEnum Enum<TEnum>(string name) where TEnum : struct, System.Enum
+    {
+        var text = Text(name, 32, allowEmpty: false);
+        // Only the names travel; digits would otherwise parse as any value.
+        return System.Enum.TryParse<TEnum>(text, ignoreCase: false, out var value) && System.Enum.IsDefined(value) && !char.IsAsciiDigit(text[0])
+            ? value
+            : throw RefusedException.BadForm($"field \"{name}\" must be one of {string.Join(", ", System.Enum.GetNames<TEnum>())}");
+    }
+
+    private string Check(string name, string value, int? maxChars, bool allowEmpty)
+    {
+        if (!allowEmpty && value.Length == 0)
+        {
+            throw RefusedException.BadForm($"field \"{name}\" must not be empty");
+        }
+
+        if (value.Length > (maxChars ?? defaultMaxChars))
+        {
+            throw RefusedException.BadForm($"field \"{name}\" is longer than {maxChars ?? defaultMaxChars} characters");
+        }
+
+        return value;
+    }
+}

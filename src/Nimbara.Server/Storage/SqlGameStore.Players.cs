@@ -1,0 +1,108 @@
+using Dapper;
+
+namespace Nimbara.Server.Storage;
+
+internal sealed partial class SqlGameStore
+{
+    private const string PlayerColumns = "id, uiid, token_hash, device_name, platform, ver, f_id, name, email, bio, cover, country, invite_code, tester, gems, keys, created_at";
+
+    public Task<PlayerRow> RegisterAsync(Registration r, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
+    {
+        var existing = c.QueryFirstOrDefault<PlayerRow>($"SELECT {PlayerColumns} FROM players WHERE uiid = @uiid{LockRow}", new { uiid = r.Uiid }, tx);
+        long id;
+        if (existing is null)
+        {
+            id = c.ExecuteScalar<long>(
+                """
+                INSERT INTO players (uiid, token_hash, device_name, platform, ver, f_id, invite_code, gems, keys, created_at)
+                VALUES (@uiid, @token, @device, @platform, @ver, @fid, @code, 0, 0, @now) RETURNING id
+                """,
+                new { uiid = r.Uiid, token = r.TokenHash, device = r.DeviceName, platform = r.Platform, ver = r.Version, fid = r.SocialId ?? "", code = r.InviteCode, now = Stamp(now) }, tx);
+            // The starting balances are ledger entries like every other change, so balances always equal ledger sums.
+            InsertLedger(c, tx, "welcome-" + id, id, "WELCOME", "GEMS", r.StartingGems, r.StartingKeys, r.StartingGems, r.StartingKeys, now);
+        }
+        else
+        {
+            id = existing.id;
+            // A new registration from the device issues a new secret; the previous one stops working.
+            c.Execute(
+                "UPDATE players SET token_hash = @token, device_name = @device, platform = @platform, ver = @ver, f_id = CASE WHEN @fid = '' THEN f_id ELSE @fid END WHERE id = @id",
+                new { id, token = r.TokenHash, device = r.DeviceName, platform = r.Platform, ver = r.Version, fid = r.SocialId ?? "" }, tx);
+        }
+
+        c.Execute("INSERT INTO login_days (player_id, day) VALUES (@id, @day) ON CONFLICT DO NOTHING", new { id, day = Day(now) }, tx);
+        return c.QueryFirst<PlayerRow>($"SELECT {PlayerColumns} FROM players WHERE id = @id", new { id }, tx);
+    });
+
+    public Task<PlayerRow?> GetPlayerAsync(long playerId) =>
+        _db.ReadAsync(c => c.QueryFirstOrDefault<PlayerRow>($"SELECT {PlayerColumns} FROM players WHERE id = @playerId", new { playerId }));
+
+    public Task<PlayerRow?> FindByInviteCodeAsync(string inviteCode) =>
+        _db.ReadAsync(c => c.QueryFirstOrDefault<PlayerRow>($"SELECT {PlayerColumns} FROM players WHERE invite_code = @inviteCode", new { inviteCode }));
+
+    public Task<IReadOnlyList<PlayerRow>> ListPlayersAsync(int limit) =>
+        _db.ReadAsync<IReadOnlyList<PlayerRow>>(c => c.Query<PlayerRow>($"SELECT {PlayerColumns} FROM players ORDER BY id LIMIT @limit", new { limit }).AsList());
+
+    public Task<PlayerRow> LinkSocialLoginAsync(long playerId, string socialId, string name, string email, string newTokenHash) => _db.WriteAsync((c, tx) =>
+    {
+        // A social id already linked to another player moves the game to that player (a player changing device);
+        // it receives a fresh secret, since this device has never held that player's.
+        var linked = c.QueryFirstOrDefault<long?>("SELECT id FROM players WHERE f_id = @socialId AND id <> @playerId ORDER BY id LIMIT 1", new { socialId, playerId }, tx);
+        var id = linked ?? playerId;
+        if (linked is null)
+        {
+            c.Execute("UPDATE players SET f_id = @socialId WHERE id = @id", new { socialId, id }, tx);
+        }
+        else
+        {
+            c.Execute("UPDATE players SET token_hash = @newTokenHash WHERE id = @id", new { newTokenHash, id }, tx);
+        }
+
+        c.Execute(
+            "UPDATE players SET name = CASE WHEN @name = '' THEN name ELSE @name END, email = CASE WHEN @email = '' THEN email ELSE @email END WHERE id = @id",
+            new { name, email, id }, tx);
+        return c.QueryFirst<PlayerRow>($"SELECT {PlayerColumns} FROM players WHERE id = @id", new { id }, tx);
+    });
+
+    public Task SetPlayerFieldsAsync(long playerId, IReadOnlyList<KeyValuePair<string, string>> fields) => _db.WriteAsync((c, tx) =>
+    {
+        foreach (var (field, value) in fields)
+        {
+            c.Execute(
+                "INSERT INTO player_fields (player_id, field, value) VALUES (@playerId, @field, @value) ON CONFLICT (player_id, field) DO UPDATE SET value = excluded.value",
+                new { playerId, field, value }, tx);
+        }
+
+        // The profile fields also feed the registration answer.
+        var stored = c.Query<(string field, string value)>(
+            "SELECT field, value FROM player_fields WHERE player_id = @playerId AND field IN ('p_bio', 'p_cover', 'first_name', 'last_name')",
+            new { playerId }, tx).ToDictionary(p => p.field, p => p.value);
+        var names = fields.Select(f => f.Key).ToHashSet();
+        if (names.Contains("p_bio"))
+        {
+            c.Execute("UPDATE players SET bio = @bio WHERE id = @playerId", new { bio = stored["p_bio"], playerId }, tx);
+        }
+
+        if (names.Contains("p_cover") && int.TryParse(stored["p_cover"], out var cover))
+        {
+            c.Execute("UPDATE players SET cover = @cover WHERE id = @playerId", new { cover, playerId }, tx);
+        }
+
+        if (names.Contains("first_name") || names.Contains("last_name"))
+        {
+            var name = string.Join(' ', new[] { stored.GetValueOrDefault("first_name"), stored.GetValueOrDefault("last_name") }.Where(s => !string.IsNullOrWhiteSpace(s)));
+            c.Execute("UPDATE players SET name = @name WHERE id = @playerId", new { name, playerId }, tx);
+        }
+
+        return 0;
+    });
+
+    public Task<IReadOnlyDictionary<string, string>> GetPlayerFieldsAsync(long playerId) =>
+        _db.ReadAsync<IReadOnlyDictionary<string, string>>(c => c.Query<(string field, string value)>(
+            "SELECT field, value FROM player_fields WHERE player_id = @playerId ORDER BY field", new { playerId }).ToDictionary(p => p.field, p => p.value));
+
+    public Task SetProfilePictureAsync(long playerId, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
+        c.Execute(
+            "INSERT INTO player_fields (player_id, field, value) VALUES (@playerId, 'photo_at', @at) ON CONFLICT (player_id, field) DO UPDATE SET value = excluded.value",
+            new { playerId, at = Stamp(now) }, tx));
+}

@@ -1,0 +1,102 @@
+using Dapper;
+using Nimbara.APIData;
+
+namespace Nimbara.Server.Storage;
+
+internal sealed partial class SqlGameStore
+{
+    public const string SavedOutfit = "dressing";
+
+    public Task SaveProgressAsync(ProgressReport r, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
+    {
+        c.Execute(
+            """
+            INSERT INTO progress (player_id, story_id, story_name, episode, episode_name, scene, scene_name, dialogue, highest_chapter, updated_at)
+            VALUES (@PlayerId, @StoryId, @StoryName, @Episode, @EpisodeName, @Scene, @SceneName, @Dialogue, @Episode, @now)
+            ON CONFLICT (player_id, story_id) DO UPDATE SET
+                story_name = excluded.story_name, episode = excluded.episode, episode_name = excluded.episode_name,
+                scene = excluded.scene, scene_name = excluded.scene_name, dialogue = excluded.dialogue,
+                highest_chapter = CASE WHEN excluded.episode > progress.highest_chapter THEN excluded.episode ELSE progress.highest_chapter END,
+                updated_at = excluded.updated_at
+            """,
+            new { r.PlayerId, r.StoryId, r.StoryName, r.Episode, r.EpisodeName, r.Scene, r.SceneName, r.Dialogue, now = Stamp(now) }, tx);
+        if (!string.IsNullOrEmpty(r.Quiz) && !string.IsNullOrEmpty(r.Answer))
+        {
+            c.Execute(
+                "INSERT INTO answers (player_id, story_id, episode, scene, quiz, ans, at) VALUES (@PlayerId, @StoryId, @Episode, @Scene, @Quiz, @Answer, @now)",
+                new { r.PlayerId, r.StoryId, r.Episode, r.Scene, r.Quiz, r.Answer, now = Stamp(now) }, tx);
+        }
+
+        return 0;
+    });
+
+    public Task<PlayerStoryProgress> GetProgressAsync(long playerId) => _db.ReadAsync(c =>
+    {
+        var stories = new Dictionary<string, StoryProgressData>(StringComparer.Ordinal);
+        StoryProgressData Story(string id) => stories.TryGetValue(id, out var s) ? s : stories[id] = new StoryProgressData { storyID = id };
+
+        foreach (var p in c.Query<(string story_id, long episode, long scene, long dialogue, long highest_chapter)>(
+                     "SELECT story_id, episode, scene, dialogue, highest_chapter FROM progress WHERE player_id = @playerId ORDER BY story_id", new { playerId }))
+        {
+            var s = Story(p.story_id);
+            s.episodeNum = (int)p.episode;
+            s.sceneNum = (int)p.scene;
+            s.dialogueNum = (int)p.dialogue;
+            s.highestChapterNum = (int)p.highest_chapter;
+            // Reaching a chapter means the ones before it ended and their rewards were offered.
+            s.highestChapterClaimed = (int)p.highest_chapter;
+        }
+
+        foreach (var o in c.Query<(string story_id, string kind, string settings)>(
+                     "SELECT story_id, kind, settings FROM outfits WHERE player_id = @playerId ORDER BY story_id", new { playerId }))
+        {
+            var settings = WireJson.TryDeserialize<CharacterSettings>(o.settings) ?? new CharacterSettings();
+            if (o.kind == ApiOperations.WornOutfitMarker)
+            {
+                Story(o.story_id).dressingM = settings;
+            }
+            else
+            {
+                Story(o.story_id).dressing = settings;
+            }
+        }
+
+        foreach (var i in c.Query<(string story_id, string item_id)>(
+                     "SELECT story_id, item_id FROM purchased_items WHERE player_id = @playerId ORDER BY story_id, item_id", new { playerId }))
+        {
+            Story(i.story_id).dressingUnlocked.purchased.Add(i.item_id);
+        }
+
+        return new PlayerStoryProgress { storyProgress = stories.Values.OrderBy(s => s.storyID, StringComparer.Ordinal).ToList() };
+    });
+
+    public Task SaveCharDataAsync(long playerId, string storyId, string body, string hair, string dress, string access) => _db.WriteAsync((c, tx) =>
+        c.Execute(
+            """
+            INSERT INTO char_data (player_id, story_id, body, hair, dress, access) VALUES (@playerId, @storyId, @body, @hair, @dress, @access)
+            ON CONFLICT (player_id, story_id) DO UPDATE SET body = excluded.body, hair = excluded.hair, dress = excluded.dress, access = excluded.access
+            """,
+            new { playerId, storyId, body, hair, dress, access }, tx));
+
+    public Task SaveOutfitAsync(long playerId, string storyId, string kind, CharacterSettings settings) => _db.WriteAsync((c, tx) =>
+        c.Execute(
+            "INSERT INTO outfits (player_id, story_id, kind, settings) VALUES (@playerId, @storyId, @kind, @json) ON CONFLICT (player_id, story_id, kind) DO UPDATE SET settings = excluded.settings",
+            new { playerId, storyId, kind, json = WireJson.Serialize(settings) }, tx));
+
+    public Task SavePurchasedItemAsync(long playerId, string storyId, string itemId) => _db.WriteAsync((c, tx) =>
+        c.Execute("INSERT INTO purchased_items (player_id, story_id, item_id) VALUES (@playerId, @storyId, @itemId) ON CONFLICT DO NOTHING", new { playerId, storyId, itemId }, tx));
+
+    public Task SavePaidOptionAsync(long playerId, string storyId, string optionId, string episode, string scene) => _db.WriteAsync((c, tx) =>
+        c.Execute(
+            "INSERT INTO paid_options (player_id, story_id, episode, option_id, scene) VALUES (@playerId, @storyId, @episode, @optionId, @scene) ON CONFLICT DO NOTHING",
+            new { playerId, storyId, episode, optionId, scene }, tx));
+
+    public Task<IReadOnlyList<string>> GetPaidOptionsAsync(long playerId, string storyId, string episode) =>
+        _db.ReadAsync<IReadOnlyList<string>>(c => c.Query<string>(
+            "SELECT option_id FROM paid_options WHERE player_id = @playerId AND story_id = @storyId AND episode = @episode ORDER BY option_id",
+            new { playerId, storyId, episode }).AsList());
+
+    public Task UnlockChapterAsync(long playerId, string storyId, string episode, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
+        c.Execute("INSERT INTO unlocked_chapters (player_id, story_id, episode, at) VALUES (@playerId, @storyId, @episode, @at) ON CONFLICT DO NOTHING",
+            new { playerId, storyId, episode, at = Stamp(now) }, tx));
+}

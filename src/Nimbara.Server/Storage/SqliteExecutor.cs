@@ -1,0 +1,161 @@
+using System.Data.Common;
+using System.Threading.Channels;
+using Dapper;
+using Microsoft.Data.Sqlite;
+
+namespace Nimbara.Server.Storage;
+
+/// <summary>
+/// SQLite in WAL mode. SQLite takes one writer at a time, so all writes go through one connection on one thread:
+/// the writer takes whatever is queued, runs each unit inside a savepoint of one transaction and commits them
+/// together (group commit). A request is answered only after its unit is committed, so an acknowledged write
+/// survives a killed process. Reads use pooled connections of their own and never wait for the writer.
+/// </summary>
+internal sealed class SqliteExecutor : ISqlExecutor
+{
+    private const int MaxBatch = 512;
+
+    private readonly string _connectionString;
+    private readonly Channel<IWriteItem> _queue = Channel.CreateUnbounded<IWriteItem>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Thread _writer;
+    private readonly SqliteConnection _writeConnection;
+
+    public SqliteExecutor(string databaseFile, int? schemaVersion = null)
+    {
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = databaseFile,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Cache = SqliteCacheMode.Private,
+            Pooling = true,
+            DefaultTimeout = 30,
+        }.ToString();
+
+        _writeConnection = new SqliteConnection(_connectionString);
+        _writeConnection.Open();
+        // WAL lets readers run beside the writer; NORMAL syncs at checkpoints, which keeps every committed
+        // transaction across a crash of the process (not across a power cut, which would need FULL).
+        _writeConnection.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+        SchemaVersion = Schema.Upgrade(_writeConnection, SqlDialect.Sqlite, schemaVersion);
+
+        _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
+        _writer.Start();
+    }
+
+    public SqlDialect Dialect => SqlDialect.Sqlite;
+
+    public int SchemaVersion { get; }
+
+    public Task<T> ReadAsync<T>(Func<DbConnection, T> work)
+    {
+        using var connection = new SqliteConnection(_connectionString);
+        connection.Open();
+        return Task.FromResult(work(connection));
+    }
+
+    public Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work)
+    {
+        var item = new WriteItem<T>(work);
+        if (!_queue.Writer.TryWrite(item))
+        {
+            return Task.FromException<T>(new ObjectDisposedException(nameof(SqliteExecutor)));
+        }
+
+        return item.Completion.Task;
+    }
+
+    private void WriterLoop()
+    {
+        var batch = new List<IWriteItem>(MaxBatch);
+        var reader = _queue.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        {
+            batch.Clear();
+            while (batch.Count < MaxBatch && reader.TryRead(out var item))
+            {
+                batch.Add(item);
+            }
+
+            RunBatch(batch);
+        }
+    }
+
+    private void RunBatch(List<IWriteItem> batch)
+    {
+        var outcomes = new Exception?[batch.Count];
+        try
+        {
+            using var tx = _writeConnection.BeginTransaction();
+            for (var i = 0; i < batch.Count; i++)
+            {
+                tx.Save("unit");
+                try
+                {
+                    batch[i].Run(_writeConnection, tx);
+                    tx.Release("unit");
+                }
+                catch (Exception e)
+                {
+                    // One failing unit must not take the others of the batch with it.
+                    tx.Rollback("unit");
+                    tx.Release("unit");
+                    outcomes[i] = e;
+                }
+            }
+
+            tx.Commit();
+        }
+        catch (Exception e)
+        {
+            foreach (var item in batch)
+            {
+                item.Fail(e);
+            }
+
+            return;
+        }
+
+        for (var i = 0; i < batch.Count; i++)
+        {
+            if (outcomes[i] is { } error)
+            {
+                batch[i].Fail(error);
+            }
+            else
+            {
+                batch[i].Complete();
+            }
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        _queue.Writer.TryComplete();
+        _writer.Join();
+        _writeConnection.Dispose();
+        SqliteConnection.ClearAllPools();
+        return ValueTask.CompletedTask;
+    }
+
+    private interface IWriteItem
+    {
+        void Run(SqliteConnection connection, DbTransaction tx);
+
+        void Complete();
+
+        void Fail(Exception error);
+    }
+
+    private sealed class WriteItem<T>(Func<DbConnection, DbTransaction, T> work) : IWriteItem
+    {
+        private T _result = default!;
+
+        public TaskCompletionSource<T> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        public void Run(SqliteConnection connection, DbTransaction tx) => _result = work(connection, tx);
+
+        public void Complete() => Completion.TrySetResult(_result);
+
+        public void Fail(Exception error) => Completion.TrySetException(error);
+    }
+}

@@ -1,0 +1,65 @@
+using Nimbara.APIData;
+
+namespace Nimbara.Server.Storage;
+
+/// <summary>A player's row as the store keeps it (the token only as its hash).</summary>
+internal sealed class PlayerRow
+{
+    public long id { get; set; }
+    public string uiid { get; set; } = "";
+    public string token_hash { get; set; } = "";
+    public string device_name { get; set; } = "";
+    public string platform { get; set; } = "";
+    public string ver { get; set; } = "";
+    public string f_id { get; set; } = "";
+    public string name { get; set; } = "";
+    public string email { get; set; } = "";
+    public string bio { get; set; } = "";
+    public long cover { get; set; }
+    public string country { get; set; } = "";
+    public string invite_code { get; set; } = "";
+    public long tester { get; set; }
+    public long gems { get; set; }
+    public long keys { get; set; }
+    public string created_at { get; set; } = "";
+}
+
+internal sealed record Registration(string Uiid, string DeviceName, string Platform, string Version, string? SocialId, string TokenHash, string InviteCode, int StartingGems, int StartingKeys);
+
+internal readonly record struct Balances(int Gems, int Keys);
+
+/// <summary>One currency report after its form was read: the reason, the currency of "amount", and the idempotency key.</summary>
+internal sealed record CurrencyChange(long PlayerId, string TransactionId, string Source, ShopType Type, int Amount, int Amount2);
+
+internal enum LedgerResult
+{
+    Applied,
+    Repeated,
+    Overdraft,
+    ForeignTransaction,
+}
+
+internal sealed record LedgerOutcome(LedgerResult Result, Balances Balances);
+
+internal sealed class LedgerRow
+{
+    public string txn_id { get; set; } = "";
+    public long player_id { get; set; }
+    public string source { get; set; } = "";
+    public string currency { get; set; } = "";
+    public long amount { get; set; }
+    public long amount2 { get; set; }
+    public long gems_delta { get; set; }
+    public long keys_delta { get; set; }
+    public string at { get; set; } = "";
+}
+
+internal sealed record ProgressReport(long PlayerId, string StoryId, string StoryName, int Episode, string EpisodeName, int Scene, string SceneName, int Dialogue, string? Quiz, string? Answer);
+
+internal sealed record SupportMessage(long Id, long PlayerId, string StoryId, string Body, bool FromPlayer, bool Read, string At);
+
+internal enum InviteResult
+{
+    Granted,
+    NothingToClaim,
+}
