@@ -1,5 +1,4 @@
 using Nimbara.APIData;
-using Nimbara.Engine;
 using Nimbara.Engine.Platform;
 using Nimbara.Platform;
 
@@ -173,5 +172,5 @@ public static partial class PlayerData
         Store.Save();
     }
 
-    private static void RaiseGemsKeysChanged() => EngineRuntime.RunGuarded(() => GemsKeysChanged?.Invoke(), "a balance listener");
+    private static void RaiseGemsKeysChanged() => GameEventsManager.OnGemsKeysChanged?.Invoke();
 }

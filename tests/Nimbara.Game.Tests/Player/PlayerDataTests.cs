@@ -158,7 +158,7 @@ public class PlayerDataTests
     {
         var raised = 0;
         void Count() => raised++;
-        PlayerData.GemsKeysChanged += Count;
+        GameEventsManager.OnGemsKeysChanged += Count;
         try
         {
             PlayerData.Gems = 0;
@@ -170,7 +170,7 @@ public class PlayerDataTests
         }
         finally
         {
-            PlayerData.GemsKeysChanged -= Count;
+            GameEventsManager.OnGemsKeysChanged -= Count;
         }
     }
 
