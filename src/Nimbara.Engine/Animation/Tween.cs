@@ -10,6 +10,7 @@ namespace Nimbara.Engine.Animation;
 /// </summary>
 public abstract class Tween
 {
+    private const double EndTolerance = 1e-6;
     private double _position;   // seconds played since the delay ended, over all loops
     private float _delayLeft;
     private bool _started, _completed, _killed;
@@ -176,7 +177,8 @@ public abstract class Tween
         }
         var total = TotalDuration;
         if (position < 0) position = 0;
-        if (position > total) position = total;
+        // Frame steps are floats: within a microsecond of the end counts as the end, not one frame more.
+        if (position > total - EndTolerance) position = total;
         var previous = _position;
         _position = position;
         var reachedEnd = forceComplete || position >= total;

@@ -20,6 +20,8 @@ public abstract class Component
     internal bool Started { get; set; }
     internal bool EnabledCalled { get; set; }
     public bool IsDestroyed { get; internal set; }
+    /// <summary>Routines this component owns that are still running, so stopping them costs nothing when there are none.</summary>
+    internal int RunningRoutines { get; set; }
 
     public bool Enabled
     {

@@ -36,6 +36,7 @@ public sealed class EngineRuntime
         Routines = new RoutineRunner();
         Tweens = new TweenRunner();
         AddSystem(Routines);
+        AddSystem(Routines.EndOfFrame);
         AddSystem(Tweens);
         Input = new Input.InputSystem();
         AddSystem(Input);

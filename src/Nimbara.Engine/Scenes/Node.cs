@@ -212,6 +212,8 @@ public sealed class Node
             c.EnabledCalled = false;
             c.OnDisable();
         }
+        // Deactivating the node (not disabling the component) stops the component's routines.
+        if (!_activeInHierarchy && c.RunningRoutines > 0) _scene?.Runtime?.Routines.StopAll(c);
     }
 
     // ---- Hierarchy ------------------------------------------------------------------------------------

@@ -23,12 +23,19 @@ public sealed class GameClock
     /// <summary>The wall-clock time as the frame loop sees it.</summary>
     public DateTime Now => StartWallClock.AddSeconds(RealTime);
 
+    /// <summary>
+    /// The longest frame step animations and game time take (seconds). A host with a real clock sets it (a third of a
+    /// second is usual) so that one very long frame — a breakpoint, a stalled window — does not make animations jump;
+    /// real time still moves by the whole step. Unlimited by default, so a test may advance by any step.
+    /// </summary>
+    public float MaximumDeltaTime { get; set; } = float.PositiveInfinity;
+
     internal void Advance(double realSeconds)
     {
-        if (realSeconds < 0) realSeconds = 0;
-        // One very long frame (a breakpoint, a stalled window) must not make animations jump by minutes.
-        UnscaledDeltaTime = (float)realSeconds;
-        DeltaTime = (float)(realSeconds * TimeScale);
+        if (realSeconds < 0 || double.IsNaN(realSeconds)) realSeconds = 0;
+        var step = Math.Min(realSeconds, MaximumDeltaTime);
+        UnscaledDeltaTime = (float)step;
+        DeltaTime = (float)(step * TimeScale);
         RealTime += realSeconds;
         Time += DeltaTime;
         FrameCount++;

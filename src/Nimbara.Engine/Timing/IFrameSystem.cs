@@ -20,4 +20,5 @@ public static class FrameOrder
     public const int Routines = 300;
     public const int Tweens = 400;
     public const int Layout = 900;
+    public const int EndOfFrame = 1000; // routines waiting for the end of the frame, after layout
 }

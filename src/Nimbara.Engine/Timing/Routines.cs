@@ -2,7 +2,7 @@ using System.Collections;
 
 namespace Nimbara.Engine;
 
-/// <summary>Waits this many seconds of game time (scaled by the clock's time scale).</summary>
+/// <summary>Waits this many seconds of game time (scaled by the clock's time scale). One instance may be yielded again and again.</summary>
 public sealed class WaitForSeconds(float seconds)
 {
     public float Seconds { get; } = seconds;
@@ -27,8 +27,19 @@ public sealed class WaitWhile(Func<bool> condition)
 }
 
 /// <summary>
+/// Waits for the end of the current frame, after layout: what a routine yields to read sizes that this frame's layout
+/// pass settles. Yielded outside a frame, it resumes at the end of the next one.
+/// </summary>
+public sealed class WaitForEndOfFrame
+{
+    /// <summary>One shared instance is enough; it holds no state.</summary>
+    public static readonly WaitForEndOfFrame Instance = new();
+}
+
+/// <summary>
 /// A running routine: an iterator the frame loop resumes. Yield null (or anything unknown) to wait one frame,
-/// a wait object to wait for it, another iterator or <see cref="Routine"/> to wait until it ends.
+/// a wait object to wait for it, another iterator to run it to its end first (it starts at once), a
+/// <see cref="Routine"/> or a tween to wait until it has ended.
 /// </summary>
 public sealed class Routine
 {
@@ -39,9 +50,11 @@ public sealed class Routine
     }
 
     public Component? Owner { get; }
+    /// <summary>True until the routine ends, fails or is stopped.</summary>
     public bool IsRunning { get; internal set; } = true;
     internal Stack<IEnumerator> Stack { get; } = new();
     internal object? Waiting { get; set; }
     internal double WaitUntilTime { get; set; }
-    internal bool WaitIsRealTime { get; set; }
+    internal bool AtEndOfFrame { get; set; }
+    internal bool Stepping { get; set; }
 }
