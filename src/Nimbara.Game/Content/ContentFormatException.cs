@@ -50,7 +50,7 @@ public sealed class ContentFormatException : Exception
     /// <summary>Records that the fault lies under <paramref name="key"/> of the enclosing object.</summary>
     public ContentFormatException InKey(string key)
     {
-        _segments.Add(IsPlainKey(key) ? "." + key : "['" + key.Replace("'", "\\'") + "']");
+        _segments.Add(KeySegment(key));
         return this;
     }
 
@@ -60,6 +60,9 @@ public sealed class ContentFormatException : Exception
         _segments.Add("[" + index + "]");
         return this;
     }
+
+    /// <summary>How a key is written in a JSON path: ".name", or "['odd name']" when it is not a plain word.</summary>
+    public static string KeySegment(string key) => IsPlainKey(key) ? "." + key : "['" + key.Replace("'", "\\'") + "']";
 
     private static bool IsPlainKey(string key)
     {
