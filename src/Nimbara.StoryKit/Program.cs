@@ -20,6 +20,7 @@ public static class Program
         return args[0] switch
         {
             "generate" => Generation.GenerateCommand.Run(rest),
+            "validate" => Validation.ValidateCommand.Run(rest),
             _ => Unknown(args[0]),
         };
     }
