@@ -1,5 +1,7 @@
 using System.Diagnostics;
+using Nimbara.StoryKit.Generation.Art;
 using Nimbara.StoryKit.Generation.Model;
+using Nimbara.StoryKit.Generation.Site;
 using Nimbara.StoryKit.Generation.Stories;
 using Nimbara.StoryKit.Generation.Writing;
 
@@ -17,8 +19,12 @@ public static class SampleLibrary
     /// <summary>File at the top of a generated folder naming the generator version that made it.</summary>
     public const string MarkerFile = ".nimbara-samples";
 
+    /// <summary>Every picture of the library scaled down onto one page, beside the content folders.</summary>
+    public const string ContactSheetFile = "contact-sheet.png";
+
     /// <summary>Every story of the library, in the order of the lists.</summary>
-    public static IReadOnlyList<StoryPlan> Stories() => [LanternKeeper.Build()];
+    public static IReadOnlyList<StoryPlan> Stories() =>
+        [StarlightAtelier.Build(), LanternKeeper.Build(), MoonlightBakery.Build(), WhisperingWoods.Build()];
 
     /// <summary>Writes the whole library into <paramref name="dir"/> (created when missing).</summary>
     public static void Generate(string dir, TextWriter? progress = null)
@@ -27,11 +33,19 @@ public static class SampleLibrary
         var clock = Stopwatch.StartNew();
         var output = new LibraryOutput(dir);
         var stories = Stories();
+        var art = new ArtBook();
         foreach (var story in stories)
         {
             progress.WriteLine($"story {story.Id}: documents");
             WriteStoryDocuments(output, story);
+            art.AddStory(story);
         }
+        progress.WriteLine("site documents");
+        SiteDocuments.WriteAll(output, stories);
+        Onboarding.Write(output, art);
+        Onboarding.AddIcons(art);
+        var sheet = art.Render(output, progress);
+        output.Write(ContactSheetFile, sheet);
         output.WriteText(MarkerFile, $"{GeneratorVersion}\n");
         progress.WriteLine($"done: {output.FileCount} files, {output.ByteCount / 1024} KiB in {clock.ElapsedMilliseconds} ms");
     }

@@ -53,9 +53,9 @@ public sealed class DecisionPlan(Loc question) : EntryPlan
 {
     public Loc Question { get; } = question;
     public int Mood { get; init; }
-    public bool IsCall { get; init; }
-    public bool IsSms { get; init; }
-    public int Caller { get; init; }
+    public bool IsCall { get; set; }
+    public bool IsSms { get; set; }
+    public int Caller { get; set; }
     public string? CustomName { get; init; }
     public List<AnswerPlan> Answers { get; } = [];
 

@@ -14,6 +14,12 @@ public sealed class StoryPlan(string id)
     public List<ItemPlan> Items { get; } = [];
     public List<EpisodePlan> Episodes { get; } = [];
 
+    /// <summary>The heroine's look on the cover and loading pictures: skin, dress, hair, accessory.</summary>
+    public (int Skin, int Dress, int Hair, int Accessory) CoverLook { get; set; }
+
+    /// <summary>Background kind behind the cover and loading pictures.</summary>
+    public string CoverScene { get; set; } = "park";
+
     /// <summary>Asset path of the cover picture (without quality suffix).</summary>
     public string HomeScreen => $"{Id}/cover/home.png";
 
@@ -44,6 +50,9 @@ public sealed class CharacterPlan(string id, Loc name)
     public List<WardrobeItem> Accessories { get; } = [];
     public List<string> ExpressionNames { get; } = [];
     public List<VariantPlan>? Variants { get; set; }
+
+    /// <summary>How the character is drawn: one look with its outfits, or one per variant.</summary>
+    public List<(Art.Look Look, Art.Outfit[] Outfits)> Art { get; } = [];
 }
 
 public sealed class VariantPlan

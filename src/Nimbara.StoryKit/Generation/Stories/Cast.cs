@@ -63,9 +63,11 @@ public static class Cast
     }
 
     /// <summary>Another character: dresses and faces of its own, no body, hair or accessory layers.</summary>
-    public static CharacterPlan Secondary(string storyId, string id, Loc name, int dresses, string gist = "")
+    public static CharacterPlan Secondary(string storyId, string id, Loc name, Art.Look look, Art.Outfit[] outfits, string gist = "")
     {
         var c = new CharacterPlan(id, name) { Gist = gist };
+        c.Art.Add((look, outfits));
+        var dresses = outfits.Length;
         var dir = $"{storyId}/chars/{id}";
         for (var d = 0; d < dresses; d++)
             c.Dresses.Add(new WardrobeItem($"{storyId}-{id}-dress{d}", $"{dir}/dress_{d}.png", new Loc($"Look {d + 1}", $"Tenue {d + 1}")));
@@ -75,9 +77,12 @@ public static class Cast
     }
 
     /// <summary>A love interest the player chooses between: each variant has its own dresses and faces.</summary>
-    public static CharacterPlan SecondaryMain(string storyId, string id, Loc name, int variants, int dresses)
+    public static CharacterPlan SecondaryMain(string storyId, string id, Loc name, params (Art.Look Look, Art.Outfit[] Outfits)[] looks)
     {
         var c = new CharacterPlan(id, name) { Gist = "The one the player may choose, in several looks.", Variants = [] };
+        c.Art.AddRange(looks);
+        var variants = looks.Length;
+        var dresses = looks[0].Outfits.Length;
         var dir = $"{storyId}/chars/{id}";
         for (var v = 0; v < variants; v++)
         {

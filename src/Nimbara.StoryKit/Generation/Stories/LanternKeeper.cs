@@ -1,3 +1,4 @@
+using Nimbara.StoryKit.Generation.Art;
 using Nimbara.StoryKit.Generation.Model;
 
 namespace Nimbara.StoryKit.Generation.Stories;
@@ -15,11 +16,14 @@ public static class LanternKeeper
             Gist = new Loc("The old lighthouse has been dark for years. So who lights it every night?",
                 "Le vieux phare est éteint depuis des années. Alors qui l'allume chaque nuit ?"),
             Category = new Loc("Mystery", "Mystère"),
+            CoverScene = "lighthouse",
+            CoverLook = (0, 3, 0, 0),
         };
         s.Sounds.Add(new SoundPlan("sea", "Sea theme", $"{Id}/sounds/sea_theme.mp3"));
         s.Sounds.Add(new SoundPlan("chime", "Chime", $"{Id}/sounds/chime.mp3"));
         s.Characters.Add(Cast.Heroine(Id, new Loc("Maren", "Maren")));
-        s.Characters.Add(Cast.Secondary(Id, "tobias", new Loc("Tobias", "Tobias"), 2, "The harbour master."));
+        s.Characters.Add(Cast.Secondary(Id, "tobias", new Loc("Tobias", "Tobias"), new Look(0xE8B896, 0x8C8C8C, 2, true, 0x3E6E8E),
+            [new Outfit(0x3D5A80, 0x293241, 0xEE6C4D, 4), new Outfit(0xF1FAEE, 0x293241, 0x98C1D9, 1)], "The harbour master."));
         s.Items.Add(new ItemPlan("Brass Key", "brass_key.png"));
 
         var ep = new EpisodePlan("ep1") { Name = "The Light on the Rock", Gist = "Maren comes home to the harbour." };

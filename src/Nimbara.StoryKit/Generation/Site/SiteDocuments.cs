@@ -1,0 +1,201 @@
+using System.Text.Json;
+using Nimbara.StoryKit.Generation.Model;
+using Nimbara.StoryKit.Generation.Writing;
+
+namespace Nimbara.StoryKit.Generation.Site;
+
+/// <summary>
+/// The documents around the stories: translations, version, server settings, chapter settings, story lists,
+/// disclaimer and reminders. Server-edited documents go to api/ as the operation's answer.
+/// </summary>
+public static class SiteDocuments
+{
+    /// <summary>Story shown first to a new player.</summary>
+    public const string DefaultStory = Stories.StarlightAtelier.Id;
+
+    public static void WriteAll(LibraryOutput output, IReadOnlyList<StoryPlan> stories)
+    {
+        output.Write("uploads/locale.json", Locale());
+        output.Write("site/version.json", DocumentJson.Write(w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("android", 1.0);
+            w.WriteEndObject();
+        }));
+        output.Write("api/getGameSettings.json", Settings(stories));
+        output.Write("api/storySettings.json", ChapterSettings(stories));
+        output.Write("api/getStoryLists.json", StoryLists(stories));
+        output.Write("api/disclaimer.json", DocumentJson.Write(w =>
+        {
+            w.WriteStartObject();
+            w.WriteString("disclaimerText", "This story touches on loss and grief. Take care while you read.");
+            w.WriteStrings("storyIDs", [Stories.LanternKeeper.Id]);
+            w.WriteEndObject();
+        }));
+        output.Write("api/localNotifications.json", Notifications());
+    }
+
+    private static byte[] Locale() => DocumentJson.Write(w =>
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("translations");
+        foreach (var row in InterfaceTexts.Rows)
+        {
+            w.WriteStartObject();
+            w.WriteString("key", row[0]);
+            w.WriteStartArray("locale");
+            for (var i = 0; i < InterfaceTexts.Codes.Length; i++)
+            {
+                w.WriteStartObject();
+                w.WriteString("lang", InterfaceTexts.Codes[i]);
+                w.WriteString("txt", row[i + 1]);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+
+    private static byte[] Settings(IReadOnlyList<StoryPlan> stories) => DocumentJson.Write(w =>
+    {
+        void Pair(string key, string value)
+        {
+            w.WriteStartObject();
+            w.WriteString("s_key", key);
+            w.WriteString("s_val", value);
+            w.WriteEndObject();
+        }
+        w.WriteStartArray();
+        Pair("DEFAULT_STORY", DefaultStory);
+        Pair("AD_SETTING", System.Text.Encoding.UTF8.GetString(AdSettings()).Trim());
+        Pair("WHEEL_SPEEDUP", """{"type":"gems","amount":5}""");
+        Pair("FINISHED_STORIES", Stories.LanternKeeper.Id);
+        Pair("LMT_STRY", string.Join(",", stories.Select(s => s.Id)));
+        w.WriteEndArray();
+    });
+
+    /// <summary>The advertisement rules, compact because the settings list carries them inside a text.</summary>
+    private static byte[] AdSettings()
+    {
+        using var stream = new MemoryStream();
+        using (var w = new Utf8JsonWriter(stream))
+        {
+            w.WriteStartObject();
+            foreach (var (group, delay, sceneEvery) in new[] { ("users", 60, 4), ("p_users", 90, 5) })
+            {
+                w.WriteStartObject(group);
+                w.WriteNumber("ad_delay", delay);
+                w.WriteBoolean("store_gem", true);
+                w.WriteNumber("store_g_type", 0);
+                w.WriteBoolean("store_key", true);
+                w.WriteNumber("store_k_type", 0);
+                w.WriteBoolean("story_start", false);
+                w.WriteNumber("story_start_type", 1);
+                w.WriteBoolean("ep_start", true);
+                w.WriteNumber("ep_start_type", 3);
+                w.WriteBoolean("ep_end_rew", true);
+                w.WriteNumber("ep_end_rew_type", 0);
+                void Detail(string name, bool enabled, int n, int type)
+                {
+                    w.WriteStartObject(name);
+                    w.WriteBoolean("enabled", enabled);
+                    w.WriteNumber("n", n);
+                    w.WriteNumber("type", type);
+                    w.WriteEndObject();
+                }
+                Detail("after_n_scene", true, sceneEvery, 1);
+                Detail("after_n_dialogues", false, 40, 3);
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return stream.ToArray();
+    }
+
+    private static byte[] ChapterSettings(IReadOnlyList<StoryPlan> stories) => DocumentJson.Write(w =>
+    {
+        w.WriteStartObject();
+        w.WriteStartArray("allSettings");
+        foreach (var story in stories)
+        {
+            w.WriteStartObject();
+            w.WriteStartObject("settings");
+            w.WriteString("storyID", story.Id);
+            w.WriteStartArray("chapterSettings");
+            for (var e = 0; e < story.Episodes.Count; e++)
+            {
+                // The third chapter of a story waits two hours unless the player pays to open it at once.
+                var locked = e == 2;
+                w.WriteStartObject();
+                w.WriteString("id", story.Episodes[e].Id);
+                w.WriteNumber("gemReward", 5 + 5 * e);
+                w.WriteNumber("keyReward", e == 0 ? 1 : 0);
+                w.WriteBoolean("allowSpin", e == 1);
+                w.WriteString("unlockTime", locked ? "2:0:0" : "0:0:0");
+                w.WriteNumber("unlockGems", locked ? 15 : 0);
+                w.WriteNumber("unlockKeys", locked ? 2 : 0);
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+
+    private static byte[] StoryLists(IReadOnlyList<StoryPlan> stories) => DocumentJson.Write(w =>
+    {
+        void Item(StoryPlan s, bool allLanguages)
+        {
+            w.WriteStartObject();
+            w.WriteString("id", s.Id);
+            w.WriteString("title", s.Name.English);
+            if (!allLanguages)
+                w.WriteStrings("lang", s.Languages);
+            w.WriteEndObject();
+        }
+        void List(string title, string key, IEnumerable<StoryPlan> items, bool allLanguages)
+        {
+            w.WriteStartObject();
+            w.WriteString("title", title);
+            w.WriteString("t_key", key);
+            w.WriteStartArray("stories");
+            foreach (var s in items) Item(s, allLanguages);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        }
+        w.WriteStartObject();
+        w.WriteStartArray("lists");
+        List("Trending", "StoryListtrending", stories.Take(2), allLanguages: false);
+        List("New Arrivals", "StoryListnew", stories.Reverse().Take(2), allLanguages: true);
+        List("All Stories", "StoryListallstories", stories, allLanguages: false);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+
+    private static byte[] Notifications() => DocumentJson.Write(w =>
+    {
+        void One(string title, string text, int hours, int minutes, int seconds)
+        {
+            w.WriteStartObject();
+            w.WriteString("title", title);
+            w.WriteString("text", text);
+            w.WriteStartObject("time");
+            w.WriteNumber("hours", hours);
+            w.WriteNumber("minutes", minutes);
+            w.WriteNumber("seconds", seconds);
+            w.WriteEndObject();
+            w.WriteEndObject();
+        }
+        w.WriteStartObject();
+        w.WriteStartArray("notifications");
+        One("Your story is waiting", "Maya still has a gown to finish. Come back and help her!", 4, 0, 0);
+        One("Free spin ready", "The wheel has been reset. Spin it for gems and keys.", 24, 0, 0);
+        One("A new chapter opens", "The next chapter is unlocked. See what happens next!", 48, 30, 0);
+        w.WriteEndArray();
+        w.WriteEndObject();
+    });
+}

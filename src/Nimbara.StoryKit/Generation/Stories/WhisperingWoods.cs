@@ -1,0 +1,46 @@
+using Nimbara.StoryKit.Generation.Art;
+using Nimbara.StoryKit.Generation.Model;
+
+namespace Nimbara.StoryKit.Generation.Stories;
+
+/// <summary>A fantasy: a forest that speaks to one girl, and a fox who guides her.</summary>
+public static class WhisperingWoods
+{
+    public const string Id = "whispering-woods";
+
+    private static Loc L(string en, string fr) => new(en, fr);
+
+    public static StoryPlan Build()
+    {
+        var s = new StoryPlan(Id)
+        {
+            Name = L("The Whispering Woods", "La Forêt qui murmure").With("Der flüsternde Wald", "El bosque susurrante", "A Floresta Sussurrante", "Шепчущий лес"),
+            Gist = L("The trees have started to whisper Ayla's name. Only she can hear them.",
+                "Les arbres murmurent le nom d'Ayla. Elle seule les entend."),
+            Category = L("Fantasy", "Fantastique"),
+            CoverScene = "forest",
+            CoverLook = (1, 4, 0, 2),
+        };
+        s.Sounds.Add(new SoundPlan("forest", "Forest theme", $"{Id}/sounds/forest_theme.mp3"));
+        s.Sounds.Add(new SoundPlan("sparkle", "Sparkle", $"{Id}/sounds/sparkle.mp3"));
+        s.Characters.Add(Cast.Heroine(Id, L("Ayla", "Ayla")));
+        s.Characters.Add(Cast.Secondary(Id, "rowan", L("Rowan", "Rowan"), new Look(0xE8C39E, 0xB5542C, 3, false, 0x2D6A4F),
+            [new Outfit(0x2D6A4F, 0x6F4E37, 0xE9C46A, 1), new Outfit(0x40916C, 0x1B4332, 0xFFB703, 4)], "A ranger who knows every path."));
+        s.Items.Add(new ItemPlan("Old map", "map.png"));
+
+        var ep = new EpisodePlan("ep1") { Name = "The First Whisper", Gist = "Ayla follows a voice into the woods." };
+        s.Episodes.Add(ep);
+        var park = ep.Scene("park", "Edge of town", $"{Id}/bg/park.png", 0);
+        var woods = ep.Scene("woods", "Deep woods", $"{Id}/bg/forest.png", 0).Default(1, 0, Mood.Neutral);
+        park.Narrate(L("Ayla. Ayla. The wind says it three times, and then the leaves say it too.", "Ayla. Ayla. Le vent le dit trois fois, puis les feuilles aussi."));
+        park.Say(Mood.Surprised, L("Did that tree just... say my name?", "Cet arbre vient de... dire mon nom ?"));
+        park.Decide(L("The path into the woods glows.", "Le sentier de la forêt s'illumine."), Mood.Surprised,
+            new AnswerPlan(L("Follow the voice.", "Suivre la voix."), new Target("woods", null)),
+            new AnswerPlan(L("Go home and pretend nothing happened.", "Rentrer et faire comme si de rien n'était."), new Target(null, "home")));
+        park.Think(Mood.Sad, L("Tomorrow. I'll go tomorrow.", "Demain. J'irai demain.")).At("home").GoTo("woods");
+        woods.Say(1, Mood.Neutral, L("You hear them too. Good. Take this.", "Toi aussi, tu les entends. Bien. Prends ceci."));
+        woods.ShowItem("map.png", L("A map drawn on bark. One path is marked with a star.", "Une carte dessinée sur l'écorce. Un sentier est marqué d'une étoile.")).WithSound(1);
+        woods.Say(Mood.Happy, L("Then let's find out where the star leads.", "Alors allons voir où mène l'étoile."));
+        return s;
+    }
+}
