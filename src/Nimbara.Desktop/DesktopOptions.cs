@@ -24,6 +24,8 @@ public sealed class DesktopOptions
     public bool ReportStartup { get; set; }
     /// <summary>Benchmarks only: draws the bench scene with one bare sprite pass instead of the engine.</summary>
     public bool BareBaseline { get; set; }
+    /// <summary>Tests: F12 saves the screenshot and exits, so a test can shoot right after its clicks.</summary>
+    public bool ScreenshotOnKey { get; set; }
     public bool ShowHelp { get; set; }
 
     private sealed record Spec(string Name, string? Argument, string Help, Action<DesktopOptions, string> Apply, bool Hidden = false);
@@ -42,6 +44,7 @@ public sealed class DesktopOptions
         new("--after-frames", "N", "frames to draw before the screenshot (default 3)", (o, v) => o.AfterFrames = ParseCount(v, "--after-frames")),
         new("--bench-frames", "N", "draw N frames unthrottled, print frame-time percentiles, exit", (o, v) => o.BenchFrames = ParseCount(v, "--bench-frames")),
         new("--report-startup", null, "print time to first frame and working set", (o, _) => o.ReportStartup = true, Hidden: true),
+        new("--screenshot-key", null, "F12 saves the screenshot and exits", (o, _) => o.ScreenshotOnKey = true, Hidden: true),
         new("--bare-baseline", null, "draw the bench scene in one bare sprite pass", (o, _) => o.BareBaseline = true, Hidden: true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     ];

@@ -15,9 +15,13 @@ public sealed class SilentAudioService(Action<Action> post, Func<double> clock) 
 
     public void DecodeAsync(byte[] encoded, string name, Action<IAudioClip?> onDone)
     {
-        IAudioClip? clip = encoded is { Length: > 0 } ? new SilentClip(name, WavLengthSeconds(encoded) ?? UnknownLengthSeconds) : null;
+        var clip = MakeClip(encoded, name);
         post(() => onDone(clip));
     }
+
+    /// <summary>A silent clip for the bytes at once; null for no bytes.</summary>
+    public IAudioClip? MakeClip(byte[] encoded, string name) =>
+        encoded is { Length: > 0 } ? new SilentClip(name, WavLengthSeconds(encoded) ?? UnknownLengthSeconds) : null;
 
     public IAudioVoice CreateVoice(IAudioClip clip) => new SilentVoice(clip.LengthSeconds, clock);
 

@@ -1,0 +1,137 @@
+using Microsoft.Xna.Framework.Audio;
+using Nimbara.Engine;
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Platform;
+
+namespace Nimbara.Desktop.Audio;
+
+/// <summary>
+/// The game's sounds on MonoGame sound effects. Decoding runs on the thread pool and the sound is made on the frame
+/// loop. When the machine has no usable audio output the failure is caught once, logged in one line, and every
+/// sound from then on plays silently (timed on the clock) so the game runs on.
+/// </summary>
+public sealed class SoundEffectAudioService : IAudioService
+{
+    private readonly Action<Action> _post;
+    private readonly SilentAudioService _silent;
+    private bool _available;
+
+    public SoundEffectAudioService(Action<Action> post, Func<double> clock)
+    {
+        _post = post;
+        _silent = new SilentAudioService(post, clock);
+        try
+        {
+            // Touching the master volume opens the audio device.
+            SoundEffect.MasterVolume = 1f;
+            _available = true;
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            GoSilent(e);
+        }
+    }
+
+    public bool IsAvailable => _available;
+
+    public void DecodeAsync(byte[] encoded, string name, Action<IAudioClip?> onDone)
+    {
+        if (!_available) { _silent.DecodeAsync(encoded, name, onDone); return; }
+        Task.Run(() => AudioDecoder.IsWav(encoded) ? null : AudioDecoder.Decode(encoded)).ContinueWith(t =>
+        {
+            var pcm = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
+            _post(() => onDone(MakeClip(encoded, pcm, name)));
+        }, TaskScheduler.Default);
+    }
+
+    private IAudioClip? MakeClip(byte[] encoded, PcmSound? pcm, string name)
+    {
+        if (!_available) return SilentClipFor(encoded, name);
+        try
+        {
+            SoundEffect? effect = null;
+            if (AudioDecoder.IsWav(encoded)) effect = SoundEffect.FromStream(new MemoryStream(encoded, writable: false));
+            else if (pcm is not null) effect = new SoundEffect(pcm.Pcm, pcm.SampleRate, pcm.Channels == 1 ? AudioChannels.Mono : AudioChannels.Stereo);
+            if (effect is null) { EngineLog.Debug($"\"{name}\" is not a sound."); return null; }
+            effect.Name = name;
+            return new EffectClip(effect, name);
+        }
+        catch (Exception e) when (IsAudioFailure(e))
+        {
+            GoSilent(e);
+            return SilentClipFor(encoded, name);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidDataException or NotSupportedException or InvalidOperationException)
+        {
+            EngineLog.Debug($"\"{name}\" could not be read as a sound: {e.Message}");
+            return null;
+        }
+    }
+
+    private IAudioClip? SilentClipFor(byte[] encoded, string name) => _silent.MakeClip(encoded, name);
+
+    public IAudioVoice CreateVoice(IAudioClip clip)
+    {
+        if (clip is EffectClip e && _available)
+        {
+            try { return new EffectVoice(e.Effect.CreateInstance(), this); }
+            catch (Exception ex) when (IsAudioFailure(ex)) { GoSilent(ex); }
+        }
+        return _silent.CreateVoice(clip);
+    }
+
+    internal void GoSilent(Exception e)
+    {
+        var wasAvailable = _available || !_reported;
+        _available = false;
+        _reported = true;
+        if (wasAvailable) EngineLog.Warning($"No audio output ({e.GetType().Name}: {e.Message.Split('\n')[0]}); sounds play silently.");
+    }
+
+    private bool _reported;
+
+    internal static bool IsAudioFailure(Exception e) =>
+        e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException
+        || (e is InvalidOperationException && e.Message.Contains("OpenAL", StringComparison.OrdinalIgnoreCase));
+
+    private sealed class EffectClip(SoundEffect effect, string name) : IAudioClip
+    {
+        public SoundEffect Effect { get; } = effect;
+        public string Name { get; } = name;
+        public float LengthSeconds => (float)Effect.Duration.TotalSeconds;
+        public void Dispose() => Effect.Dispose();
+    }
+
+    private sealed class EffectVoice(SoundEffectInstance instance, SoundEffectAudioService owner) : IAudioVoice
+    {
+        private bool _loop;
+
+        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
+        public float Volume { get => instance.Volume; set => instance.Volume = Math.Clamp(value, 0f, 1f); }
+
+        public bool Loop
+        {
+            get => _loop;
+            set
+            {
+                _loop = value;
+                // A playing instance cannot change its looping; it takes effect at the next Play.
+                if (instance.State == SoundState.Stopped) instance.IsLooped = value;
+            }
+        }
+
+        public void Play()
+        {
+            if (instance.IsDisposed) return;
+            try
+            {
+                if (instance.State == SoundState.Stopped) instance.IsLooped = _loop;
+                if (instance.State == SoundState.Paused) instance.Resume(); else instance.Play();
+            }
+            catch (Exception e) when (IsAudioFailure(e)) { owner.GoSilent(e); }
+        }
+
+        public void Pause() { if (!instance.IsDisposed) instance.Pause(); }
+        public void Stop() { if (!instance.IsDisposed) instance.Stop(); }
+    }
+}

@@ -1,0 +1,244 @@
+using System.Diagnostics;
+using System.Globalization;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+using Nimbara.Desktop.Diagnostics;
+using Nimbara.Desktop.Input;
+using Nimbara.Desktop.Platform;
+using Nimbara.Desktop.Rendering;
+using Nimbara.Desktop.Scenes;
+using Nimbara.Engine;
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Input;
+using Nimbara.Engine.Platform;
+using Nimbara.Engine.Rendering;
+using Nimbara.Engine.Shortcuts;
+
+namespace Nimbara.Desktop;
+
+/// <summary>
+/// The game's window: a portrait, resizable MonoGame window that runs the engine's frame loop, feeds it mouse, touch
+/// and keyboard input, and draws its scene graph letterboxed. It also takes screenshots and measures frame times
+/// for the tests and the benchmark.
+/// </summary>
+public sealed class NimbaraApp : Game
+{
+    private static readonly System.Numerics.Vector2 CanvasSize = new(1080, 1920);
+
+    private readonly DesktopOptions _options;
+    private readonly string _dataDir;
+    private readonly GraphicsDeviceManager _graphics;
+    private readonly PointerTranslator _pointers = new();
+    private readonly TextInputFilter _text = new();
+    private readonly DrawList _drawList = new();
+    private readonly FrameStats _stats = new();
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private EngineRuntime _runtime = null!;
+    private FontLibrary _fonts = null!;
+    private DrawListRenderer _renderer = null!;
+    private BareBaseline? _baseline;
+    private Letterbox _box;
+    private double _lastTick;
+    private double _lastFrameEnd = double.NaN;
+    private long _framesDrawn;
+    private bool _resizing;
+
+    /// <summary>Frames drawn before frame times are recorded, so start-up work does not count.</summary>
+    public const int BenchWarmupFrames = 30;
+
+    public NimbaraApp(DesktopOptions options, string dataDir)
+    {
+        _options = options;
+        _dataDir = dataDir;
+        _graphics = new GraphicsDeviceManager(this)
+        {
+            PreferredBackBufferWidth = options.WindowWidth,
+            PreferredBackBufferHeight = options.WindowHeight,
+            GraphicsProfile = GraphicsProfile.HiDef,
+            HardwareModeSwitch = false, // fullscreen as a borderless desktop-sized window
+            IsFullScreen = options.Fullscreen,
+            SynchronizeWithVerticalRetrace = options.BenchFrames == 0,
+        };
+        IsFixedTimeStep = options.BenchFrames == 0;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Nimbara";
+    }
+
+    public EngineRuntime Runtime => _runtime;
+
+    protected override void LoadContent()
+    {
+        _fonts = new FontLibrary(_options.FontFile);
+        _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
+        _runtime = new EngineRuntime(canvasSize: CanvasSize);
+        UpdateLetterbox();
+        _runtime.Measurer = new FontStashTextMeasurer(_fonts, () => _box.Scale);
+        _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, out var device);
+        device.SettingsChanged += () => ApplyDeviceSettings(device);
+        EngineRuntime.Current = _runtime;
+        Nimbara.Platform.GameServices.Services = _runtime.Platform;
+        KeyShortcuts.Attach(_runtime);
+
+        Window.TextInput += (_, e) => { if (_text.Accept(e.Character) is { } s) _runtime.EnqueueInput(new TextInputEvent(s)); };
+        Window.KeyDown += (_, e) => OnKey(e.Key, down: true);
+        Window.KeyUp += (_, e) => OnKey(e.Key, down: false);
+        Window.ClientSizeChanged += (_, _) => OnResize();
+        Deactivated += (_, _) => _pointers.CancelAll(_runtime.EnqueueInput);
+
+        var scene = SceneCatalog.Register(_runtime, _runtime.Platform.Pictures, _options, out var benchAssets);
+        if (_options.BareBaseline && benchAssets is not null) _baseline = new BareBaseline(GraphicsDevice, _fonts, benchAssets);
+        _runtime.LoadScene(scene);
+    }
+
+    private void ApplyDeviceSettings(DesktopDeviceInfo device)
+    {
+        if (_options.BenchFrames > 0) return;
+        TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(device.TargetFrameRate <= 0 ? 60 : device.TargetFrameRate, 10, 240));
+    }
+
+    private void OnKey(Keys key, bool down)
+    {
+        if (key == Keys.F12 && _options.ScreenshotOnKey)
+        {
+            if (down) _screenshotRequested = true;
+            return;
+        }
+        if (key == Keys.F11)
+        {
+            if (down) ToggleFullscreen();
+            return;
+        }
+        var k = KeyMap.ToEngine(key);
+        if (k != Key.None) _runtime.EnqueueInput(new KeyEvent(k, down, KeyMap.Modifiers(Keyboard.GetState())));
+    }
+
+    private void ToggleFullscreen()
+    {
+        if (!_graphics.IsFullScreen)
+        {
+            _graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
+            _graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
+        }
+        else
+        {
+            _graphics.PreferredBackBufferWidth = _options.WindowWidth;
+            _graphics.PreferredBackBufferHeight = _options.WindowHeight;
+        }
+        _graphics.IsFullScreen = !_graphics.IsFullScreen;
+        _graphics.ApplyChanges();
+        UpdateLetterbox();
+    }
+
+    private void OnResize()
+    {
+        if (_resizing) return;
+        var b = Window.ClientBounds;
+        if (b.Width <= 0 || b.Height <= 0) return;
+        _resizing = true;
+        try
+        {
+            if (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight)
+            {
+                _graphics.PreferredBackBufferWidth = b.Width;
+                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.ApplyChanges();
+            }
+            UpdateLetterbox();
+        }
+        finally { _resizing = false; }
+    }
+
+    private void UpdateLetterbox()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        _box = Letterbox.Fit(CanvasSize, pp.BackBufferWidth, pp.BackBufferHeight);
+        TouchPanel.DisplayWidth = pp.BackBufferWidth;
+        TouchPanel.DisplayHeight = pp.BackBufferHeight;
+        if (_runtime is null) return;
+        _runtime.ScreenPixelSize = new(pp.BackBufferWidth, pp.BackBufferHeight);
+        _runtime.SafeArea = new Nimbara.Engine.Rect(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
+        _runtime.MarkLayoutDirty(); // text is measured at the drawn size, which just changed
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        if (IsActive || _options.BenchFrames > 0 || _options.ScreenshotFile is not null) PollPointers();
+        var now = _clock.Elapsed.TotalSeconds;
+        _runtime.Tick(now - _lastTick);
+        _lastTick = now;
+        base.Update(gameTime);
+    }
+
+    private void PollPointers()
+    {
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0 || _hadTouches)
+        {
+            var samples = new List<PointerTranslator.TouchSample>(touches.Count);
+            foreach (var t in touches)
+                samples.Add(new(t.Id, new(t.Position.X, t.Position.Y), t.State is TouchLocationState.Pressed or TouchLocationState.Moved));
+            _pointers.Touches(samples, _box, _runtime.EnqueueInput);
+            _hadTouches = touches.Count > 0;
+        }
+        var m = Mouse.GetState(Window);
+        _pointers.Mouse(new(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, _box, _runtime.EnqueueInput);
+    }
+
+    private bool _hadTouches;
+    private bool _screenshotRequested;
+
+    protected override void Draw(GameTime gameTime)
+    {
+        GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
+        if (_baseline is not null) _baseline.Draw(_box);
+        else
+        {
+            _runtime.BuildDrawList(_drawList);
+            _renderer.Render(_drawList, _box);
+        }
+        _framesDrawn++;
+        if (_options.ScreenshotFile is { } file && (_screenshotRequested || (!_options.ScreenshotOnKey && _framesDrawn == _options.AfterFrames)))
+        {
+            Screenshot.SaveBackBuffer(GraphicsDevice, file);
+            Console.WriteLine($"screenshot={file}");
+            Exit();
+        }
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        base.EndDraw();
+        var now = _clock.Elapsed.TotalMilliseconds;
+        if (_framesDrawn == 1 && _options.ReportStartup)
+        {
+            var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms={sinceStart:F1}"));
+        }
+        if (_options.BenchFrames > 0)
+        {
+            if (_framesDrawn > BenchWarmupFrames && !double.IsNaN(_lastFrameEnd)) _stats.Add(now - _lastFrameEnd);
+            if (_stats.Count >= _options.BenchFrames)
+            {
+                using var self = Process.GetCurrentProcess();
+                self.Refresh();
+                Console.WriteLine($"{_stats.Summary()} batches={_renderer.LastBatches} working-set-mb={self.WorkingSet64 / (1024 * 1024)}");
+                Exit();
+            }
+        }
+        _lastFrameEnd = now;
+    }
+
+    protected override void UnloadContent()
+    {
+        _baseline?.Dispose();
+        _renderer?.Dispose();
+        _fonts?.Dispose();
+        (_runtime?.Platform?.Store)?.Save();
+        base.UnloadContent();
+    }
+}

@@ -1,0 +1,38 @@
+using Microsoft.Xna.Framework.Graphics;
+using Nimbara.Desktop.Audio;
+using Nimbara.Desktop.Rendering;
+using Nimbara.Engine;
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Platform;
+
+namespace Nimbara.Desktop.Platform;
+
+/// <summary>Puts together the platform services of a desktop over the data folder, the window's device and the frame loop.</summary>
+public static class DesktopPlatform
+{
+    public const string SettingsFile = "settings.json";
+
+    public static PlatformServices Create(string dataDir, EngineRuntime runtime, GraphicsDevice device, Action quit, out DesktopDeviceInfo deviceInfo)
+    {
+        var files = new DiskFileStore(dataDir);
+        var opener = new UrlOpener();
+        deviceInfo = new DesktopDeviceInfo(files, () => DateTime.Now, quit, url => opener.Open(url));
+        var clock = runtime.Clock;
+        return new PlatformServices
+        {
+            Http = new OfflineHttpClient(runtime.Post),
+            Store = new FileKeyValueStore(Path.Combine(dataDir, SettingsFile)),
+            Files = files,
+            Pictures = new ManagedPictureService((image, name) => MonoGameTexture.Upload(device, image, name), runtime.Post),
+            Audio = new SoundEffectAudioService(runtime.Post, () => clock.RealTime),
+            Device = deviceInfo,
+            Share = new SdlClipboard(),
+            Browser = new BrowserOpener(opener),
+        };
+    }
+
+    private sealed class BrowserOpener(UrlOpener opener) : IBrowser
+    {
+        public void Open(string url) => opener.Open(url);
+    }
+}

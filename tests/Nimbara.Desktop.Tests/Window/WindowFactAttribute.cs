@@ -1,0 +1,10 @@
+namespace Nimbara.Desktop.Tests.Window;
+
+/// <summary>A test that opens the real window on a virtual screen; skipped where xvfb-run or xdotool is not installed.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (!WindowRun.ToolsPresent) Skip = "needs xvfb-run, xauth and xdotool (scripts/setup.sh installs them)";
+    }
+}

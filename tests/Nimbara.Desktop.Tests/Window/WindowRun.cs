@@ -1,0 +1,75 @@
+using System.Diagnostics;
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Platform;
+
+namespace Nimbara.Desktop.Tests.Window;
+
+/// <summary>
+/// Runs <c>nimbara</c> in a window on its own virtual screen (xvfb-run picks a free display), with audio on the
+/// null driver and a data folder of its own, and reads back the screenshot it saved.
+/// </summary>
+public sealed class WindowRun : IDisposable
+{
+    private readonly TempFolder _dir = new();
+
+    public static bool ToolsPresent => OnPath("xvfb-run") && OnPath("xauth") && OnPath("xdotool");
+
+    public string ScreenshotPath => _dir.File("shot.png");
+    public string DataDir => _dir.File("data");
+    public string Output { get; private set; } = "";
+
+    /// <summary>
+    /// Runs a shell script on the virtual screen. In it, <c>$NIMBARA</c> starts the game and <c>$SHOT</c> is the
+    /// screenshot file. Returns the script's exit code.
+    /// </summary>
+    public int RunScript(string script, int timeoutSeconds = 60)
+    {
+        var scriptFile = _dir.File("run.sh");
+        File.WriteAllText(scriptFile, "set -e\n" + script);
+        var game = Path.Combine(AppContext.BaseDirectory, "nimbara.dll");
+        var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", scriptFile }) psi.ArgumentList.Add(a);
+        psi.Environment["ALSOFT_DRIVERS"] = "null";
+        psi.Environment["NIMBARA"] = $"dotnet {game} --data-dir {DataDir}";
+        psi.Environment["SHOT"] = ScreenshotPath;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"the window run did not finish in {timeoutSeconds} s");
+        }
+        Output = stdout.GetAwaiter().GetResult() + stderr.GetAwaiter().GetResult();
+        return p.ExitCode;
+    }
+
+    public PixelImage Screenshot()
+    {
+        Assert.True(File.Exists(ScreenshotPath), $"no screenshot was saved; output:\n{Output}");
+        var pictures = new ManagedPictureService((i, n) => new PixelTexture(i, n), a => a());
+        return pictures.Decode(File.ReadAllBytes(ScreenshotPath)) ?? throw new InvalidDataException("the screenshot is not a PNG");
+    }
+
+    public void Dispose() => _dir.Dispose();
+
+    private static bool OnPath(string tool) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
+}
+
+public static class PixelExtensions
+{
+    public static (int R, int G, int B) At(this PixelImage image, int x, int y)
+    {
+        var i = (y * image.Width + x) * 4;
+        return (image.Rgba[i], image.Rgba[i + 1], image.Rgba[i + 2]);
+    }
+
+    /// <summary>Asserts a pixel is within <paramref name="tolerance"/> of a colour on each channel.</summary>
+    public static void AssertColor(this PixelImage image, int x, int y, (int R, int G, int B) expected, int tolerance = 8, string what = "")
+    {
+        var c = image.At(x, y);
+        var ok = Math.Abs(c.R - expected.R) <= tolerance && Math.Abs(c.G - expected.G) <= tolerance && Math.Abs(c.B - expected.B) <= tolerance;
+        Assert.True(ok, $"{what} at ({x},{y}): expected {expected}, found {c}");
+    }
+}

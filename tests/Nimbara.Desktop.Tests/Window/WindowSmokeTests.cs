@@ -1,0 +1,75 @@
+using Nimbara.Engine.Platform;
+
+namespace Nimbara.Desktop.Tests.Window;
+
+/// <summary>
+/// The real window on a virtual screen. Pixels are always checked: without a display the graphics stack can draw
+/// part of a frame and report no error.
+/// </summary>
+public sealed class WindowSmokeTests
+{
+    private static readonly (int, int, int) Backdrop = (26, 36, 77);
+    private static readonly (int, int, int) Black = (0, 0, 0);
+
+    [WindowFact]
+    public void The_test_card_is_drawn_letterboxed_the_right_way_up()
+    {
+        using var run = new WindowRun();
+        // 720 × 960 is wider than the canvas: the canvas is drawn at half size with 90-pixel bars left and right.
+        Assert.Equal(0, run.RunScript("$NIMBARA --size 720x960 --screenshot $SHOT --after-frames 4"));
+        var shot = run.Screenshot();
+        Assert.Equal((720, 960), (shot.Width, shot.Height));
+
+        shot.AssertColor(40, 480, Black, what: "left bar");
+        shot.AssertColor(690, 480, Black, what: "right bar");
+        shot.AssertColor(90 + 70, 70, (255, 0, 0), what: "red swatch, top-left");
+        shot.AssertColor(90 + 470, 890, (0, 255, 0), what: "green swatch, bottom-right");
+        shot.AssertColor(90 + 10, 480, Backdrop, what: "backdrop");
+        // The clip window shows its content, and nothing of the content's larger square leaks out of it.
+        shot.AssertColor(90 + 440, 580, (0, 230, 230), what: "clipped content inside");
+        shot.AssertColor(90 + 440, 660, Backdrop, what: "clipped content outside");
+
+        // The disc is opaque in the middle and its rim blends into the backdrop rather than darkening it.
+        shot.AssertColor(90 + 270, 84, (255, 217, 51), tolerance: 10, what: "disc centre");
+        // Along the diagonal from the centre out through the rim (the radius is 62 pixels).
+        var rim = Enumerable.Range(40, 40).Select(t => shot.At(90 + 270 + (int)(t * 0.7071f), 84 - (int)(t * 0.7071f))).ToList();
+        Assert.Contains(rim, c => c.R > Backdrop.Item1 + 40 && c.R < 240); // a blended pixel exists …
+        Assert.All(rim, c => Assert.True(c.R >= Backdrop.Item1 - 4 && c.G >= Backdrop.Item2 - 4, $"dark fringe {c}")); // … and none is darker
+
+        // The bold title: white glyph pixels on the backdrop in its box, none outside the text lines.
+        var titleWhite = Count(shot, 90 + 60, 170, 90 + 480, 230, c => c.R > 230 && c.G > 230 && c.B > 230);
+        Assert.InRange(titleWhite, 400, 10_000);
+    }
+
+    [WindowFact]
+    public void A_held_click_on_the_button_opens_the_panel()
+    {
+        using var run = new WindowRun();
+        var exit = run.RunScript("""
+            $NIMBARA --screenshot $SHOT --screenshot-key &
+            game=$!
+            win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
+            sleep 0.5
+            xdotool mousemove --window "$win" 270 610
+            sleep 0.1
+            xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 0.4
+            xdotool key --window "$win" F12
+            wait $game
+            """);
+        Assert.True(exit == 0, run.Output);
+        var shot = run.Screenshot();
+        shot.AssertColor(100, 460, (204, 51, 153), what: "the opened panel");
+        var panelWhite = Count(shot, 100, 430, 440, 490, c => c.R > 230 && c.G > 230 && c.B > 230);
+        Assert.True(panelWhite > 200, "the panel's text is drawn");
+    }
+
+    private static int Count(PixelImage shot, int x0, int y0, int x1, int y1, Func<(int R, int G, int B), bool> match)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+                if (match(shot.At(x, y))) n++;
+        return n;
+    }
+}
