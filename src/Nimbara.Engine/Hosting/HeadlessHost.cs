@@ -84,8 +84,13 @@ public sealed class HeadlessHost
 
     // ---- Finding ------------------------------------------------------------------------------------
 
-    /// <summary>A node by name or by "a/b/c" path, in the active scene first, then in the persistent one.</summary>
-    public Node? Find(string pathOrName) => Runtime.Find(pathOrName);
+    /// <summary>
+    /// A node by name or by "a/b/c" path, in the active scene first, then in the persistent one. A path need not start
+    /// at a root: "Panel/Title" finds the first node whose path ends so.
+    /// </summary>
+    public Node? Find(string pathOrName) =>
+        Runtime.Find(pathOrName)
+        ?? (pathOrName.Contains('/') ? AllNodes().FirstOrDefault(n => n.Path.EndsWith("/" + pathOrName.Trim('/'), StringComparison.Ordinal)) : null);
 
     /// <summary>Like <see cref="Find"/>, but a missing node fails with the names that are there.</summary>
     public Node Get(string pathOrName) => Find(pathOrName) ?? throw new InvalidOperationException(
