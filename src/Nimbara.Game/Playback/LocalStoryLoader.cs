@@ -1,0 +1,173 @@
+using System.Collections;
+using Nimbara.Engine;
+using Nimbara.Engine.Platform;
+
+namespace Nimbara;
+
+/// <summary>
+/// Loads a story straight from a content folder's uploads (no server, no cache): the story and episode documents,
+/// the pictures read in place through the file store, and the sounds decoded before play starts. Used by the
+/// author's preview and the headless player; the story screen's downloading loader takes its place in the game.
+/// </summary>
+public sealed class LocalStoryLoader : Component, IStoryLoader
+{
+    private IFileStore _files = null!;
+    private IAudioService? _audio;
+    private int _pendingSounds;
+
+    public string storyID { get; private set; } = "";
+    public StoryData storyData { get; private set; } = new();
+
+    /// <summary>The story player started after each episode is ready.</summary>
+    public StoryPlayer? player;
+
+    /// <summary>Why the story could not be loaded (null while it loads fine).</summary>
+    public string? Error { get; private set; }
+
+    /// <summary>
+    /// Reads the story document from <paramref name="uploads"/> (the folder holding one folder per story).
+    /// False, with <see cref="Error"/> set, when it is missing or does not read.
+    /// </summary>
+    public bool Open(IFileStore uploads, IAudioService? audio, string id)
+    {
+        _files = uploads;
+        _audio = audio;
+        storyID = id;
+        var name = StoryDocuments.StoryDocumentName(id);
+        string text;
+        try
+        {
+            if (!uploads.Exists(name)) return Fail($"The story \"{id}\" has no document \"{name}\".");
+            text = uploads.ReadAllText(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
+        {
+            return Fail($"The story document \"{name}\" could not be read: {e.Message}");
+        }
+        if (!StoryDocuments.TryReadStory(text, name, out var story, out var error)) return Fail(error?.Message ?? "unreadable story document");
+        if (string.IsNullOrEmpty(story.ID)) return Fail($"The story document \"{name}\" has no \"ID\".");
+        if (story.allEpisodeIDs.Count == 0) return Fail($"The story \"{id}\" lists no episodes.");
+        storyData = story;
+        foreach (var c in story.characterDatas) PointAtFiles(c);
+        return true;
+    }
+
+    private bool Fail(string message)
+    {
+        Error = message;
+        EngineLog.Warning(message);
+        return false;
+    }
+
+    /// <summary>Reads episode <paramref name="episodeIndex"/> (placeholders stand in for earlier ones); false when it does not read.</summary>
+    public bool ReadEpisode(int episodeIndex)
+    {
+        var story = storyData;
+        if (episodeIndex < 0 || episodeIndex >= story.allEpisodeIDs.Count) return Fail($"The story \"{storyID}\" has no episode {episodeIndex}.");
+        while (story.episodeDatas.Count <= episodeIndex)
+            story.episodeDatas.Add(new EpisodeData { ID = story.allEpisodeIDs[story.episodeDatas.Count] });
+        if (story.episodeDatas[episodeIndex].allSceneData.Count > 0) return true;
+        var name = StoryDocuments.EpisodeDocumentName(storyID, story.allEpisodeIDs[episodeIndex]);
+        string text;
+        try
+        {
+            if (!_files.Exists(name)) return Fail($"The episode document \"{name}\" is missing.");
+            text = _files.ReadAllText(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
+        {
+            return Fail($"The episode document \"{name}\" could not be read: {e.Message}");
+        }
+        if (!StoryDocuments.TryReadEpisode(text, name, out var episode, out var error)) return Fail(error?.Message ?? "unreadable episode");
+        if (episode.allSceneData.Count == 0) return Fail($"The episode document \"{name}\" has no scenes.");
+        episode.ID = story.allEpisodeIDs[episodeIndex];
+        episode.makeupBGTexture = episode.assetpath_MakeupBG;
+        foreach (var scene in episode.allSceneData) scene.background_staticTexture = scene.assetpath_staticTexture;
+        story.episodeDatas[episodeIndex] = episode;
+        return true;
+    }
+
+    /// <summary>Pictures are read where they lie: each record's device path is its asset path.</summary>
+    private static void PointAtFiles(CharacterData c)
+    {
+        foreach (var list in new[] { c.DressData, c.BodyTintData, c.FacialExpressionData, c.HairData, c.AccessoriesData })
+            foreach (var item in list) PointAtFiles(item);
+        foreach (var v in c.varients ?? [])
+        {
+            foreach (var item in v.DressData) PointAtFiles(item);
+            foreach (var item in v.FacialExpressionData) PointAtFiles(item);
+        }
+    }
+
+    private static void PointAtFiles(MakeUpData item)
+    {
+        item.makeUpImage = item.AssetPath_Image;
+        foreach (var face in item.connectedData) face.makeUpImage = face.AssetPath_Image;
+    }
+
+    public void DownloadEpisode(int episodeIndex, Action? onDone, bool cleanPrev, float loadingTimeOffset)
+    {
+        if (!ReadEpisode(episodeIndex))
+        {
+            EngineLog.Error($"Episode {episodeIndex} of \"{storyID}\" cannot be played: {Error}");
+            return;
+        }
+        if (cleanPrev) ReleaseEpisodesBefore(episodeIndex);
+        StartRoutine(LoadSoundsThenStart(onDone));
+    }
+
+    private IEnumerator LoadSoundsThenStart(Action? onDone)
+    {
+        if (_audio is not null)
+        {
+            foreach (var sound in storyData.audioClips)
+            {
+                if (sound.audioClip is not null || string.IsNullOrEmpty(sound.assetPath_audio)) continue;
+                byte[] bytes;
+                try
+                {
+                    if (!_files.Exists(sound.assetPath_audio)) continue;
+                    bytes = _files.ReadAllBytes(sound.assetPath_audio);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
+                {
+                    EngineLog.Warning($"The sound \"{sound.assetPath_audio}\" could not be read: {e.Message}");
+                    continue;
+                }
+                _pendingSounds++;
+                var target = sound;
+                _audio.DecodeAsync(bytes, sound.assetPath_audio, clip =>
+                {
+                    target.audioClip = clip;
+                    _pendingSounds--;
+                });
+            }
+            while (_pendingSounds > 0) yield return null;
+        }
+        onDone?.Invoke();
+        player?.StartStory();
+    }
+
+    private void ReleaseEpisodesBefore(int index)
+    {
+        for (var i = 0; i < index && i < storyData.episodeDatas.Count; i++)
+            foreach (var scene in storyData.episodeDatas[i].allSceneData) scene.UnloadTextures();
+    }
+
+    public void CleanStoryData()
+    {
+        foreach (var episode in storyData.episodeDatas)
+        {
+            foreach (var scene in episode.allSceneData) scene.UnloadTextures();
+            episode.UnloadTextures();
+        }
+        foreach (var c in storyData.characterDatas)
+            foreach (var list in new[] { c.DressData, c.BodyTintData, c.FacialExpressionData, c.HairData, c.AccessoriesData })
+                foreach (var item in list) item.UnloadTextures();
+        foreach (var sound in storyData.audioClips)
+        {
+            sound.audioClip?.Dispose();
+            sound.audioClip = null;
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Collections;
+using Nimbara.Engine;
+using Nimbara.Engine.Platform;
+
+namespace Nimbara;
+
+/// <summary>
+/// The dressing room until the real one exists: it opens, keeps the outfit (wearing an allowed dress when the visit
+/// is limited), takes a name when one was given to it, and closes a moment later.
+/// </summary>
+public sealed class DressingRoomStandIn : Component, IDressingRoom
+{
+    public event Action? OnClose;
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The name the player types in the room (null: the saved one stays).</summary>
+    public string? NameToGive { get; set; }
+
+    /// <summary>How long the room stays open (seconds).</summary>
+    public float OpenSeconds { get; set; } = 0.1f;
+
+    public int TimesOpened { get; private set; }
+
+    public void Open(string storyID, CharacterData character, ITexture? background, bool limitOptions, List<LimitOption> dresses,
+        MakeupOptions otherOptions)
+    {
+        IsOpen = true;
+        TimesOpened++;
+        StoryEvents.DressingRoomOpened(storyID);
+        StartRoutine(CloseSoon(storyID, limitOptions, dresses));
+    }
+
+    private IEnumerator CloseSoon(string storyID, bool limitOptions, List<LimitOption> dresses)
+    {
+        yield return new WaitForSeconds(OpenSeconds);
+        var settings = PlayerData.GetCharacter(storyID);
+        if (NameToGive is not null) settings.name = NameToGive;
+        if (limitOptions && dresses.Count > 0 && dresses.All(d => d.id != settings.dress)) settings.dress = dresses[0].id;
+        PlayerData.SaveCharacter(storyID, settings, saveOnServer: true);
+        IsOpen = false;
+        OnClose?.Invoke();
+    }
+}
+
+/// <summary>
+/// The phone screen until the real one exists: call lines and messages appear in the speech panel with the caller's
+/// name, and a phone decision uses the decision panel.
+/// </summary>
+public sealed class PhoneStandIn : Component, IPhoneScreen
+{
+    public DialoguesController panels = null!;
+
+    public event Action? OnMoveNextClicked;
+    public bool IsShown { get; private set; }
+
+    public void ShowPhone() => IsShown = true;
+    public void HidePhone(bool animate) => IsShown = false;
+
+    public void ShowCallLine(string speaker, string text, Action onDone) =>
+        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, speaker, onDone));
+
+    public void ShowMessageLine(string sender, string text, Action onDone) =>
+        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, sender, onDone));
+
+    public void ShowDecision(DMQsData decision, string charName, bool sms, Action onDone) =>
+        panels.HideAllDialogues(() => panels.ShowDecisionPanel(decision, charName, onDone));
+
+    /// <summary>The phone's own "next" (not shown by the stand-in; kept for the screen that replaces it).</summary>
+    public void PressNext() => OnMoveNextClicked?.Invoke();
+}
+
+/// <summary>
+/// The item picker until the real one exists: it takes the choice its chooser names (the first free one when
+/// none is given) a moment after it opens.
+/// </summary>
+public sealed class ItemsPickerStandIn : Component, IItemsPicker
+{
+    /// <summary>Picks the position of the choice to take; null takes the first free choice.</summary>
+    public Func<IReadOnlyList<DialogueData.ItemChoice>, int>? Chooser { get; set; }
+
+    public void Show(List<DialogueData.ItemChoice> itemChoices, Action<DialogueData.ItemChoice> onSelect) =>
+        StartRoutine(PickSoon(itemChoices, onSelect));
+
+    private IEnumerator PickSoon(List<DialogueData.ItemChoice> choices, Action<DialogueData.ItemChoice> onSelect)
+    {
+        yield return null;
+        if (choices.Count == 0) yield break;
+        var i = Chooser?.Invoke(choices) ?? Math.Max(0, choices.FindIndex(c => c.cost <= 0));
+        onSelect(choices[Math.Clamp(i, 0, choices.Count - 1)]);
+    }
+}
+
+/// <summary>The variant picker until the real one exists: it closes without a choice, so the first look stays.</summary>
+public sealed class SecondaryMainPickerStandIn : Component, ISecondaryMainPicker
+{
+    public void Show(CharacterData character, int selected, int outfitIndex, Action<int> onSelect, Action onClose) =>
+        StartRoutine(CloseSoon(onClose));
+
+    private static IEnumerator CloseSoon(Action onClose)
+    {
+        yield return null;
+        onClose();
+    }
+}

@@ -1,0 +1,244 @@
+using Nimbara.Engine;
+
+namespace Nimbara;
+
+// Starting a story, the end of an episode, moving between episodes, the end of the story, progress reports.
+public sealed partial class StoryPlayer
+{
+    /// <summary>Starts the current episode where the player left it; a new story opens in the dressing room.</summary>
+    public void StartStory()
+    {
+        isDecision = false;
+        canMoveNext = false;
+        bool isNew;
+        if (PlayerData.HasStoryProgressData(storyID))
+        {
+            storyProgress = PlayerData.GetStoryProgress(storyID);
+            isNew = storyProgress is { episodeNum: 0, sceneNum: 0, dialogueNum: 0 };
+        }
+        else
+        {
+            storyProgress = new StoryProgress();
+            isNew = true;
+        }
+        ClampProgress();
+
+        Node.SetActive(true);
+        sceneBackgroundImg.Texture = CurrentScene.BackgroudStaticTextue;
+        sceneBackgroundImg.Node.SetActive(true);
+
+        Report(storyProgress.dialogueNum != 0 ? "CONTINUE" : "SCENE_START", ("storyID", storyID),
+            ("episode", StoryNumbers.Text(storyProgress.episodeNum)), ("scene", StoryNumbers.Text(storyProgress.sceneNum)));
+        SetupMainCharacter();
+
+        if (isNew)
+        {
+            OpenDressingRoom(StartAfterDressingRoom, false, [], new MakeupOptions());
+            SaveProgressOnServer("", "");
+        }
+        else
+        {
+            PlayDefaultSound();
+            SlideSceneBackground(() => ShowDialogue(false));
+        }
+        StartTopBarRoutine();
+        SetTitleTexts();
+    }
+
+    private void StartAfterDressingRoom()
+    {
+        dressingRoom.OnClose -= StartAfterDressingRoom;
+        PlayDefaultSound();
+        SlideSceneBackground(() =>
+        {
+            ShowDialogue(false);
+            canMoveNext = true;
+        });
+    }
+
+    /// <summary>
+    /// A saved position from an older version of the story can point past its episodes, scenes or entries; it is
+    /// brought back to the last place that exists rather than failing the start.
+    /// </summary>
+    private void ClampProgress()
+    {
+        var p = storyProgress;
+        var episodes = storyData.episodeDatas;
+        if (p.episodeNum >= episodes.Count || p.episodeNum < 0) { p.episodeNum = Math.Clamp(p.episodeNum, 0, Math.Max(0, episodes.Count - 1)); p.sceneNum = 0; p.dialogueNum = 0; }
+        var scenes = episodes.Count > 0 ? episodes[p.episodeNum].allSceneData : [];
+        if (p.sceneNum >= scenes.Count || p.sceneNum < 0) { p.sceneNum = 0; p.dialogueNum = 0; }
+        if (scenes.Count > 0 && (p.dialogueNum >= scenes[p.sceneNum].allIndexes.Count || p.dialogueNum < 0)) p.dialogueNum = 0;
+    }
+
+    /// <summary>The end of an episode: the chapter-end sequence, then the next episode or the unlock wait.</summary>
+    private void EpisodeEnded()
+    {
+        StoryEvents.EpisodeCompleted(storyID, storyProgress.episodeNum);
+        Emit("episodeEnd", null, "");
+        var c = storyProgress.episodeNum;
+        storyProgress.episodeNum = c + 1;
+        storyProgress.sceneNum = 0;
+        storyProgress.dialogueNum = 0;
+        mainCharacter.Hide();
+        secondaryCharacter.Hide();
+        dialogueController.HideAllDialogues(null);
+        SaveProgressLocally();
+
+        var ids = storyData.allEpisodeIDs;
+        var current = services.GetChapterSettings(storyID, c < ids.Count ? ids[c] : "");
+        var next = c + 1 < ids.Count ? services.GetChapterSettings(storyID, ids[c + 1]) : null;
+
+        if (next is { Locked: true } && c >= storyProgress.highestEpisodeNum)
+        {
+            storyProgress.SetChapterCompleteTime(services.ServerTime(Runtime ?? EngineRuntime.Current!));
+            SaveProgressLocally();
+        }
+        var firstTime = c >= storyProgress.highestEpisodeClaimed;
+        if (firstTime) PlayerData.TotalChaptersRead += 1;
+
+        void Continue()
+        {
+            if (next is null || !next.Locked || c < storyProgress.highestEpisodeNum) GoToNextEpisode();
+            else if (!services.TryShowChapterUnlock(storyID, ids[c + 1], BackToHomePage, GoToNextEpisode))
+                BackToHomePage();
+        }
+
+        void Spin()
+        {
+            if (!current.AllowSpin || !services.TryOpenFreeSpin(Continue)) Continue();
+        }
+
+        var rewardShown = current.HasReward && firstTime &&
+            services.TryShowChapterComplete(storyID, c < ids.Count ? ids[c] : "", current.GemReward, current.KeyReward, () =>
+            {
+                storyProgress.highestEpisodeClaimed = c + 1;
+                SaveProgressLocally();
+                if (!(services.RewardedAdReady && services.TryShowChapterBonus(current.GemReward, current.KeyReward, Spin))) Spin();
+            });
+        if (!rewardShown) Spin();
+    }
+
+    public void GoToNextEpisode()
+    {
+        canMoveNext = false;
+        inActiveTime = 0;
+        storyProgress = PlayerData.GetStoryProgress(storyID);
+        services.UnlockChapter(storyID, storyProgress.episodeNum);
+        if (storyProgress.highestEpisodeNum < storyProgress.episodeNum) storyProgress.highestEpisodeNum = storyProgress.episodeNum;
+        SaveProgressLocally();
+        phoneLayout.HidePhone(true);
+
+        var count = storyData.allEpisodeIDs.Count;
+        if (storyProgress.episodeNum < count || !services.StoryFinished(storyID))
+        {
+            FadeOutScene(() =>
+            {
+                if (storyProgress.episodeNum < count) LoadEpisodeAfterFade(reviewFirst: true);
+                else ShowToBeContinued();
+            }, 0f);
+        }
+        else
+        {
+            services.ShowStoryFinished(BackToHomePage);
+            SaveProgressLocally();
+            SaveProgressOnServer("", "");
+            RaiseStoryCompleted();
+        }
+    }
+
+    /// <summary>Tester: straight to the next episode, counting it as reached.</summary>
+    public void ForceGoToNextEpisode()
+    {
+        if (storyProgress.episodeNum >= storyData.allEpisodeIDs.Count) return;
+        canMoveNext = false;
+        FadeOutScene(() =>
+        {
+            storyProgress.episodeNum += 1;
+            storyProgress.sceneNum = 0;
+            storyProgress.dialogueNum = 0;
+            if (storyProgress.episodeNum >= storyProgress.highestEpisodeNum)
+            {
+                storyProgress.highestEpisodeNum = storyProgress.episodeNum;
+                PlayerData.TotalChaptersRead += 1;
+            }
+            SaveProgressLocally();
+            if (storyProgress.episodeNum < storyData.allEpisodeIDs.Count) LoadEpisodeAfterFade(reviewFirst: false);
+            else if (services.StoryFinished(storyID)) { services.ShowStoryFinished(BackToHomePage); RaiseStoryCompleted(); }
+            else ShowToBeContinued();
+        }, 0f);
+    }
+
+    /// <summary>Tester: back to the start of the previous episode.</summary>
+    public void GoToPrevEpisode()
+    {
+        if (storyProgress.episodeNum <= 0) return;
+        canMoveNext = false;
+        FadeOutScene(() =>
+        {
+            storyProgress.episodeNum -= 1;
+            storyProgress.sceneNum = 0;
+            storyProgress.dialogueNum = 0;
+            SaveProgressLocally();
+            LoadEpisodeAfterFade(reviewFirst: false);
+        }, 0f);
+    }
+
+    private void LoadEpisodeAfterFade(bool reviewFirst)
+    {
+        if (reviewFirst)
+        {
+            try { services.ShowReviewPromptIfNotAsked(); }
+            catch (Exception e) { EngineLog.Warning($"The review prompt failed: {e.Message}"); }
+        }
+        _pending.Clear();
+        mainCharacter.Hide();
+        secondaryCharacter.Hide();
+        dialogueController.HideAllDialogues(null);
+        lastDialogueType = DialogueType.NONE;
+        loader.DownloadEpisode(storyProgress.episodeNum, () =>
+        {
+            FadeInScene(null, 0f);
+            ShowEpisodeStartAdIfAvailable();
+            SetTitleTexts();
+        }, cleanPrev: true, loadingTimeOffset: 0f);
+    }
+
+    private void ShowToBeContinued()
+    {
+        services.ShowMessage(services.Translate("StoryToBeContinue", "To be continued"), "", "Home", BackToHomePage);
+        RaiseStoryCompleted();
+    }
+
+    private void RaiseStoryCompleted()
+    {
+        StoryEvents.StoryCompleted(storyID, storyData.GetStoryName(ContentContext.DefaultLanguage, ContentContext.DefaultLanguage));
+        Emit("storyEnd", null, "");
+    }
+
+    public bool StoryFinished() => services.StoryFinished(storyID);
+
+    public void ShowEpisodeStartAdIfAvailable() => services.ShowEpisodeStartAd();
+
+    public void BackToHomePage()
+    {
+        FadeOutScene(() =>
+        {
+            loader.CleanStoryData();
+            GC.Collect();
+            services.LoadHome(Runtime ?? EngineRuntime.Current!);
+        }, 0f);
+        services.SendEventCounts();
+    }
+
+    /// <summary>Reports the reading position (and a decision's question and answer) to the backend, without waiting.</summary>
+    public void SaveProgressOnServer(string quiz, string ans)
+    {
+        var p = storyProgress;
+        var episodes = storyData.episodeDatas;
+        var episode = p.episodeNum < episodes.Count ? episodes[p.episodeNum] : null;
+        var episodeName = episode is { allSceneData.Count: > 0 } ? episode.EpisodeName : "";
+        var sceneName = episode is not null && p.sceneNum < episode.allSceneData.Count ? episode.allSceneData[p.sceneNum].SceneName : "";
+        services.UpdatePlayerProgress(storyID, storyData.GetStoryName(ContentContext.DefaultLanguage, ContentContext.DefaultLanguage),
+            p.episodeNum, episodeName, p.sceneNum, sceneName, p.dialogueNum, quiz, ans);
+    }
+}

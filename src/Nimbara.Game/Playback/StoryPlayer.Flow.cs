@@ -1,0 +1,122 @@
+using System.Collections;
+using Nimbara.Engine;
+
+namespace Nimbara;
+
+// Advancing, jumps, scene changes and taps.
+public sealed partial class StoryPlayer
+{
+    /// <summary>
+    /// Prepares the next advance from an entry jump (1-based) and a scene target (1-based); either may be empty.
+    /// A scene target stays pending until another line or answer names one, or the episode changes.
+    /// </summary>
+    public void ParseGotoData(string? gotoDialogue, string? gotoScene) =>
+        _pending.Parse(gotoDialogue, gotoScene, storyProgress.sceneNum, storyProgress.dialogueNum);
+
+    public void ParseGotoData(DialogueData line) => ParseGotoData(line.GoToDialogueID, line.GoToSceneID);
+
+    /// <summary>Shows the pending entry: in this scene, the next scene at its end, or the pending target scene.</summary>
+    public void MoveNext()
+    {
+        inActiveTime = 0;
+        storyProgress.dialogueNum = _pending.Dialogue;
+        if (_sceneItem is { IsVisible: true }) _sceneItem.Hide();
+        if (_pending.StaysIn(storyProgress.sceneNum))
+        {
+            if (storyProgress.dialogueNum < CurrentScene.allIndexes.Count)
+            {
+                ShowDialogue(false);
+                SaveProgressLocally();
+            }
+            else GoToNextScene();
+        }
+        else GoToScene(_pending.Scene - 1, _pending.Dialogue);
+        SaveProgressOnServer("", "");
+    }
+
+    /// <summary>A tap on "next" (the screen's or the phone's): ignored during a decision or while a line appears.</summary>
+    internal void OnClick()
+    {
+        if (isDecision || !canMoveNext) return;
+        if (dialogueData is { GoFOrMakeUp: true } line)
+            OpenDressingRoom(OnDressingRoomClose, line.limitMakeup, line.makeUpDresses, line.makeUpOptions);
+        else MoveNext();
+    }
+
+    private void OnDressingRoomClose()
+    {
+        dressingRoom.OnClose -= OnDressingRoomClose;
+        if (dialogueData is { limitMakeup: true } line)
+        {
+            playerChar = PlayerData.GetCharacter(storyID);
+            var limit = line.makeUpDresses.FirstOrDefault(l => l.id == playerChar.dress);
+            if (limit is not null && limit.goToIndex >= 0) ParseGotoData(StoryNumbers.Text(limit.goToIndex), null);
+        }
+        MoveNext();
+    }
+
+    public void GoToNextScene()
+    {
+        inActiveTime = 0;
+        GoToScene(storyProgress.sceneNum + 1, 0);
+    }
+
+    public void GoToPrevScene()
+    {
+        if (storyProgress.sceneNum > 0) GoToScene(storyProgress.sceneNum - 1, 0);
+    }
+
+    private void GoToScene(int sceneIndex, int dialogueIndex)
+    {
+        inActiveTime = 0;
+        if (sceneIndex > 0) StoryEvents.SceneCompleted(storyID, storyProgress.episodeNum, sceneIndex - 1);
+        canMoveNext = false;
+        phoneLayout.HidePhone(true);
+        if (sceneIndex >= CurrentEpisode.allSceneData.Count)
+        {
+            EpisodeEnded();
+            return;
+        }
+        if (sceneIndex < 0) sceneIndex = 0;
+        FadeOutScene(() =>
+        {
+            // The background is the largest picture on screen: it goes before the next one comes.
+            CurrentScene.UnloadTextures();
+            storyProgress.sceneNum = sceneIndex;
+            storyProgress.dialogueNum = Math.Max(0, dialogueIndex);
+            SaveProgressLocally();
+            SaveProgressOnServer("", "");
+
+            sceneBackgroundImg.Texture = CurrentScene.BackgroudStaticTextue;
+            mainCharacter.Hide();
+            secondaryCharacter.Hide();
+            dialogueController.HideAllDialogues(null);
+            PlayDefaultSound();
+            sceneBackgroundImg.PlaceAtSlideStart();
+
+            FadeInScene(() => SlideSceneBackground(() =>
+            {
+                dialogueController.HideAllDialogues(() => ShowDialogue(false));
+                Report("SCENE_START", ("storyID", storyID), ("episode", StoryNumbers.Text(storyProgress.episodeNum)),
+                    ("scene", StoryNumbers.Text(storyProgress.sceneNum)));
+            }), 0.3f);
+        }, 0f);
+    }
+
+    /// <summary>Shows the entry again in the player's new language.</summary>
+    public void OnLanguageChanged(string selectedLanguage) => ShowDialogue(true);
+
+    /// <summary>An entry the content does not provide for (a missing record): skipped, play goes on with the next.</summary>
+    private void SkipMissingEntry(string entry)
+    {
+        EngineLog.Warning($"Story \"{storyID}\" episode {storyProgress.episodeNum} scene {storyProgress.sceneNum}: entry \"{entry}\" names no record; it is skipped.");
+        ParseGotoData("", null);
+        StartRoutine(AdvanceNextFrame());
+    }
+
+    private IEnumerator AdvanceNextFrame()
+    {
+        yield return null;
+        MoveNext();
+    }
+}

@@ -1,0 +1,114 @@
+using Nimbara.Engine;
+using Nimbara.Engine.Platform;
+using Nimbara.Platform;
+
+namespace Nimbara;
+
+/// <summary>How a story is previewed: outside services, and what the stand-in screens do for the reader.</summary>
+public sealed class StoryPreviewOptions
+{
+    public StoryScreenServices Services { get; init; } = new();
+    /// <summary>The name typed in the dressing room (null keeps the saved one).</summary>
+    public string? PlayerName { get; init; }
+    /// <summary>Picks an item choice by position (null: the first free one).</summary>
+    public Func<IReadOnlyList<DialogueData.ItemChoice>, int>? ItemChooser { get; init; }
+}
+
+/// <summary>An open preview: the story screen's loader and player.</summary>
+public sealed record StoryPreviewSession(LocalStoryLoader Loader, StoryPlayer Player);
+
+/// <summary>
+/// The author's preview: the story screen opened straight on a local content folder, no server, so writers read
+/// their story as players will. The game's own story player runs it.
+/// </summary>
+public static class StoryPreview
+{
+    /// <summary>The uploads folder of a content folder (the folder itself when it already is one).</summary>
+    public static string UploadsFolder(string contentRoot)
+    {
+        var uploads = Path.Combine(contentRoot, "uploads");
+        return Directory.Exists(uploads) ? uploads : contentRoot;
+    }
+
+    /// <summary>
+    /// Builds the "story" scene for <paramref name="storyId"/> read from <paramref name="uploads"/> and starts it where
+    /// the player left it. Null, with <paramref name="error"/>, when the story cannot be played.
+    /// </summary>
+    public static StoryPreviewSession? Start(EngineRuntime runtime, IFileStore uploads, string storyId, StoryPreviewOptions options,
+        out string? error)
+    {
+        UseLocalPictures(runtime, uploads);
+        StoryPreviewSession? session = null;
+        string? failure = null;
+        runtime.RegisterScene(StoryScreen.SceneName, scene =>
+        {
+            var loaderNode = scene.CreateRoot("StoryManager");
+            var loader = loaderNode.AddComponent<LocalStoryLoader>();
+            if (!loader.Open(uploads, runtime.Platform?.Audio, storyId))
+            {
+                failure = loader.Error;
+                return;
+            }
+            var player = StoryScreen.Build(scene, new StoryScreenParts
+            {
+                Loader = loader,
+                Services = options.Services,
+                DressingRoom = node =>
+                {
+                    var room = node.CreateChild("DressingRoom").AddComponent<DressingRoomStandIn>();
+                    room.NameToGive = options.PlayerName;
+                    return room;
+                },
+                ItemsPicker = node =>
+                {
+                    var picker = node.CreateChild("ItemsPicker").AddComponent<ItemsPickerStandIn>();
+                    picker.Chooser = options.ItemChooser;
+                    return picker;
+                },
+            });
+            session = new StoryPreviewSession(loader, player);
+        });
+        runtime.LoadScene(StoryScreen.SceneName);
+        if (session is null)
+        {
+            error = failure ?? "The story screen could not be built.";
+            return null;
+        }
+        var start = Math.Clamp(PlayerData.GetStoryProgress(storyId).episodeNum, 0, session.Loader.storyData.allEpisodeIDs.Count - 1);
+        if (!session.Loader.ReadEpisode(start))
+        {
+            error = session.Loader.Error;
+            return null;
+        }
+        error = null;
+        session.Loader.DownloadEpisode(start, null, cleanPrev: false, loadingTimeOffset: 0f);
+        return session;
+    }
+
+    /// <summary>Story pictures are read in place from the content folder, in the device's quality.</summary>
+    private static void UseLocalPictures(EngineRuntime runtime, IFileStore uploads)
+    {
+        var pictures = runtime.Platform?.Pictures ?? (GameServices.IsReady ? GameServices.Services.Pictures : null);
+        var memory = runtime.Platform?.Device.MemorySizeMb ?? (GameServices.IsReady ? GameServices.Services.Device.MemorySizeMb : 8192);
+        var suffix = memory <= 3000 ? "_low" : "_mid";
+        ContentContext.LoadTexture = pictures is null ? _ => null : path => LoadPicture(uploads, pictures, path, suffix);
+    }
+
+    internal static ITexture? LoadPicture(IFileStore files, IPictureService pictures, string path, string suffix)
+    {
+        if (string.IsNullOrEmpty(path)) return null;
+        var dot = path.LastIndexOf('.');
+        var suffixed = dot < 0 ? path + suffix : path[..dot] + suffix + path[dot..];
+        try
+        {
+            if (!files.Exists(suffixed)) return null;
+            var image = pictures.Decode(files.ReadAllBytes(suffixed));
+            return image is null ? null : pictures.CreateTexture(image, suffixed);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
+        {
+            EngineLog.Warning($"The picture \"{suffixed}\" could not be read: {e.Message}");
+            return null;
+        }
+    }
+}

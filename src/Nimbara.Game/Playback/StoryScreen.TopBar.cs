@@ -1,0 +1,100 @@
+using System.Numerics;
+using Nimbara.Engine;
+using Nimbara.Engine.Rendering;
+using Nimbara.Engine.UI;
+
+namespace Nimbara;
+
+// The top bar (title, chapter, settings, dressing room, contact), the button that brings it back, the gem balance.
+public static partial class StoryScreen
+{
+    private static void BuildTopBar(Node canvas, StoryPlayer player, StoryArt art)
+    {
+        var toggle = canvas.CreateChild("ToggleUi");
+        toggle.SetAnchor(new Vector2(0.5f, 1f));
+        toggle.Pivot = new Vector2(0.5f, 1f);
+        toggle.SizeDelta = new Vector2(220, 64);
+        var toggleBg = Frame(toggle, art, Night);
+        toggleBg.RaycastTarget = true;
+        toggle.AddComponent<Button>().OnClick.AddListener(() => player.ToggleTopUI(true));
+        Label(toggle, "Label", "Menu", 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
+        player.toggleUiBtn = toggle;
+
+        var bar = canvas.CreateChild("TopBar");
+        bar.AnchorMin = new Vector2(0, 1);
+        bar.AnchorMax = new Vector2(1, 1);
+        bar.Pivot = new Vector2(0.5f, 1f);
+        bar.SizeDelta = new Vector2(0, 140);
+        var barBg = bar.AddComponent<Image>();
+        barBg.Color = Night;
+        player._topUIContainerRt = bar;
+
+        var chapter = Label(bar, "Chapter", "Ch-1", 36, Gold, TextAnchor.MiddleCenter, FontStyle.Bold);
+        chapter.Node.SetAnchor(new Vector2(0, 0.5f));
+        chapter.Node.Pivot = new Vector2(0, 0.5f);
+        chapter.Node.SizeDelta = new Vector2(130, 80);
+        chapter.Node.AnchoredPosition = new Vector2(24, 0);
+        chapter.Wrapping = false;
+        player._chapterNumTxt = new UiPanelText(chapter);
+
+        var title = Label(bar, "Title", "", 40, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        title.Node.Stretch(170, 20, 430, 20);
+        title.Wrapping = false;
+        player._storyTitleTxt = new UiPanelText(title);
+
+        BarButton(bar, art, "SettingsButton", "Menu", 0, player.services.OpenSettings);
+        BarButton(bar, art, "DressingRoomButton", "Outfit", 1,
+            () => player.OpenDressingRoom(null, false, [], new MakeupOptions()));
+        Button? contact = null;
+        contact = BarButton(bar, art, "ContactButton", "Help", 2, () => player.OnContactPressed(on => contact!.Interactable = on));
+
+        var gems = canvas.CreateChild("GemsButton");
+        gems.SetAnchor(new Vector2(1, 1));
+        gems.Pivot = new Vector2(1, 1);
+        gems.SizeDelta = new Vector2(230, 84);
+        gems.AnchoredPosition = new Vector2(-24, -160);
+        var gemsBg = Frame(gems, art, Night);
+        gemsBg.RaycastTarget = true;
+        gems.AddComponent<Button>().OnClick.AddListener(player.services.OpenGemShop);
+        var icon = gems.CreateChild("Gem");
+        icon.SetAnchor(new Vector2(0, 0.5f));
+        icon.Pivot = new Vector2(0, 0.5f);
+        icon.SizeDelta = new Vector2(60, 60);
+        icon.AnchoredPosition = new Vector2(16, 0);
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Texture = art.Gem;
+        iconImage.RaycastTarget = false;
+        var balance = Label(gems, "Balance", "0", 38, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        balance.Node.Stretch(80, 0, 12, 0);
+        balance.Wrapping = false;
+        gems.AddComponent<GemBalanceLabel>().label = balance;
+        player._topGemsBtnRT = gems;
+    }
+
+    private static Button BarButton(Node bar, StoryArt art, string name, string label, int slot, Action onClick)
+    {
+        var node = bar.CreateChild(name);
+        node.SetAnchor(new Vector2(1, 0.5f));
+        node.Pivot = new Vector2(1, 0.5f);
+        node.SizeDelta = new Vector2(126, 84);
+        node.AnchoredPosition = new Vector2(-24 - slot * 140, 0);
+        var bg = Frame(node, art, Rose);
+        bg.RaycastTarget = true;
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        button.OnClick.AddListener(onClick);
+        Label(node, "Label", label, 30, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
+        return button;
+    }
+}
+
+/// <summary>Shows the player's gem balance while the gem button is on screen.</summary>
+public sealed class GemBalanceLabel : Component
+{
+    public Text? label;
+
+    protected override void Update()
+    {
+        if (label is not null) label.Content = StoryNumbers.Text(PlayerData.Gems);
+    }
+}
