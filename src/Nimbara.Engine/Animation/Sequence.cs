@@ -18,7 +18,7 @@ public sealed class Sequence : Tween
 
     private Sequence() : base(0f) { }
 
-    /// <summary>Makes an empty sequence on the current runtime (or on that of the first tween added).</summary>
+    /// <summary>Makes an empty sequence; it plays on the runtime of the first tween added (the current one until then).</summary>
     public static Sequence Create()
     {
         var s = new Sequence();
@@ -80,7 +80,12 @@ public sealed class Sequence : Tween
         ownRunner?.NoteKilled(); // its runner drops it; the sequence drives it from now on
         // Endless rounds cannot sit on a timeline.
         if (tween.Loops < 0) tween.Loops = 1;
-        if (Runner is null && Parent is null) ownRunner?.Add(this);
+        // A sequence plays on the runtime of its tweens (the current one may be another, e.g. in side-by-side tests).
+        if (Parent is null && ownRunner is not null && Runner != ownRunner)
+        {
+            Runner?.NoteKilled();
+            ownRunner.Add(this);
+        }
         if (tween.TargetNode is { } node) RootRunner?.Track(node);
         AddEntry(new Entry(time, tween, null));
         _lastPlacedAt = time;
@@ -146,7 +151,7 @@ public sealed class Sequence : Tween
                 var child = e.Tween!;
                 if (!child.HasStarted) continue;
                 var childPosition = Math.Clamp(time - e.Time - child.Delay, 0, child.TotalDuration);
-                if (childPosition < child.PlayPosition || child.IsComplete) child.GotoPosition(childPosition);
+                if (childPosition < child.PlayPosition) child.GotoPosition(childPosition);
             }
         }
     }

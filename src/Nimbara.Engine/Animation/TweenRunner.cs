@@ -23,8 +23,8 @@ public sealed class TweenRunner : IFrameSystem
         get
         {
             var n = 0;
-            for (var i = 0; i < _count; i++) if (_tweens[i].IsActive && _tweens[i].Parent is null) n++;
-            foreach (var t in _added) if (t.IsActive && t.Parent is null) n++;
+            for (var i = 0; i < _count; i++) if (Owns(_tweens[i])) n++;
+            foreach (var t in _added) if (Owns(t)) n++;
             return n;
         }
     }
@@ -73,7 +73,7 @@ public sealed class TweenRunner : IFrameSystem
             for (var i = 0; i < count; i++)
             {
                 var t = tweens[i];
-                if (t.Parent is not null || !t.IsActive) continue;
+                if (!Owns(t)) continue;
                 try { t.Advance(t.IsRealTime ? realDt : dt); }
                 catch (Exception e)
                 {
@@ -87,7 +87,7 @@ public sealed class TweenRunner : IFrameSystem
             _ticking = false;
         }
         if (_finishedSinceCompaction > 0) Compact();
-        foreach (var t in _added) if (t.IsActive && t.Parent is null) Append(t);
+        foreach (var t in _added) if (Owns(t)) Append(t);
         _added.Clear();
         if (_count == 0) _targetNodes.Clear();
     }
@@ -99,9 +99,9 @@ public sealed class TweenRunner : IFrameSystem
         foreach (var t in _added.ToArray()) KillIfTargets(t, node);
     }
 
-    private static void KillIfTargets(Tween t, Node node)
+    private void KillIfTargets(Tween t, Node node)
     {
-        if (!t.IsActive || t.Parent is not null) return;
+        if (!Owns(t)) return;
         if (t.TargetNode == node || (t is Sequence s && s.TargetsNode(node))) t.Kill();
     }
 
@@ -119,13 +119,16 @@ public sealed class TweenRunner : IFrameSystem
     public void KillAll(bool complete = false)
     {
         var all = new List<Tween>();
-        for (var i = 0; i < _count; i++) if (_tweens[i].IsActive && _tweens[i].Parent is null) all.Add(_tweens[i]);
-        all.AddRange(_added.Where(t => t.IsActive && t.Parent is null));
+        for (var i = 0; i < _count; i++) if (Owns(_tweens[i])) all.Add(_tweens[i]);
+        all.AddRange(_added.Where(Owns));
         foreach (var t in all) t.Kill(complete);
     }
 
-    private static bool Matches(Tween t, object target) =>
-        t.IsActive && t.Parent is null &&
+    /// <summary>Playing here: active, at the top level, and not moved to another runtime's runner.</summary>
+    private bool Owns(Tween t) => t.IsActive && t.Parent is null && t.Runner == this;
+
+    private bool Matches(Tween t, object target) =>
+        Owns(t) &&
         (Equals(t.Target, target) || (target is Node n && t.Target is Component c && c.Node == n));
 
     private void Append(Tween t)
@@ -141,7 +144,7 @@ public sealed class TweenRunner : IFrameSystem
         for (var i = 0; i < _count; i++)
         {
             var t = _tweens[i];
-            if (t.IsActive && t.Parent is null) _tweens[w++] = t;
+            if (Owns(t)) _tweens[w++] = t;
         }
         Array.Clear(_tweens, w, _count - w);
         _count = w;

@@ -6,7 +6,7 @@ namespace Nimbara.Engine.Tests.Animation;
 
 public class TweenKindTests
 {
-    public static TheoryData<string> Kinds => ["fade", "scale", "position", "positionX", "size", "rotation", "scroll", "float", "vector", "color"];
+    public static TheoryData<string> Kinds => ["fade", "fade image", "scale", "position", "positionX", "size", "rotation", "scroll", "float", "vector", "color"];
 
     /// <summary>Starts one kind of tween from 0 to 10 (per component) over 1 s, linear; returns a reader of the value.</summary>
     private static Func<float> StartKind(string kind, TweenFixture f, out Tween tween)
@@ -18,6 +18,10 @@ public class TweenKindTests
             case "fade":
                 var g = node.AddComponent<CanvasGroup>(); g.Alpha = 0;
                 tween = TweenFade.To(g, 10, 1).SetEase(Ease.Linear); return () => g.Alpha;
+            case "fade image":
+                var image = node.AddComponent<Image>(); image.Color = new Color(0.2f, 0.4f, 0.6f, 0f);
+                tween = TweenFade.To(image, 10, 1).SetEase(Ease.Linear);
+                return () => image.Color with { A = 0 } == new Color(0.2f, 0.4f, 0.6f, 0f) ? image.Color.A : float.NaN;
             case "scale":
                 node.Scale = Vector2.Zero;
                 tween = TweenScale.To(node, new Vector2(10, 20), 1).SetEase(Ease.Linear); return () => node.Scale.X * (node.Scale.Y == node.Scale.X * 2 ? 1 : float.NaN);
