@@ -36,6 +36,13 @@ internal sealed class BackendHarness : IDisposable
     public static HttpResponse? DefaultHandler(HttpRequest request) =>
         FakeHttp.PathOf(request) == "registerPlayer" ? FakeHttp.Ok(RegistrationAnswer) : FakeHttp.Ok("{}");
 
+    /// <summary>Makes this harness's services and engine the current ones again (after another harness ran).</summary>
+    public void Activate()
+    {
+        Nimbara.Platform.GameServices.Services = Platform.Services;
+        EngineRuntime.Current = Runtime;
+    }
+
     public void StartClient()
     {
         var node = Runtime.PersistentScene.CreateRoot("APIManager");

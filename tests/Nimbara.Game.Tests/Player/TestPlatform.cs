@@ -54,7 +54,8 @@ internal sealed class TestPlatform
     {
         public PixelImage? Decode(byte[] encoded) => encoded.Length == 0 ? null : new PixelImage(encoded.Length, 1, encoded);
         public byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90) => image.Rgba;
-        public PixelImage Resize(PixelImage image, int width, int height) => new(width, height, image.Rgba);
+        public (int, int) LastResize { get; private set; }
+        public PixelImage Resize(PixelImage image, int width, int height) { LastResize = (width, height); return new(width, height, image.Rgba); }
         public ITexture CreateTexture(PixelImage image, string name) => throw new NotSupportedException();
         public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone) => onDone(null);
     }
