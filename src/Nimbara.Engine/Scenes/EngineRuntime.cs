@@ -40,6 +40,8 @@ public sealed class EngineRuntime
         AddSystem(Tweens);
         Input = new Input.InputSystem();
         AddSystem(Input);
+        // Layout runs every frame something moved, so sizes are settled before the frame is drawn.
+        AddSystem(new UI.LayoutSystem());
     }
 
     /// <summary>Routes pointer, key and text input to the scene's controls; holds the keyboard focus.</summary>
