@@ -46,6 +46,7 @@ internal interface IGameStore : IAsyncDisposable
     // Reports
     Task LogEventAsync(long playerId, string key, string value, DateTimeOffset now);
     Task AddEventCountsAsync(long playerId, IReadOnlyList<EventCount> counts);
+    Task<IReadOnlyList<EventCount>> GetEventCountsAsync(long playerId);
     Task AddOnboardingAsync(long playerId, string v1, string v2, DateTimeOffset now);
     Task AddLoadingTimeAsync(long playerId, string kind, string storyId, string episode, double seconds, DateTimeOffset now);
 }

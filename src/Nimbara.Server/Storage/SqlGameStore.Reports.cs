@@ -35,6 +35,13 @@ internal sealed partial class SqlGameStore
         return 0;
     });
 
+    public Task<IReadOnlyList<EventCount>> GetEventCountsAsync(long playerId) =>
+        _db.ReadAsync<IReadOnlyList<EventCount>>(c => c.Query<EventCount>(
+            """
+            SELECT event_key AS "key", player_id, fb_success, fb_fail, firebase_success, firebase_fail, unity_success, unity_fail,
+                   appflyer_success, appflyer_fail, custom_success, custom_fail FROM event_counts WHERE player_id = @playerId ORDER BY event_key
+            """, new { playerId }).AsList());
+
     public Task AddOnboardingAsync(long playerId, string v1, string v2, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
         c.Execute("INSERT INTO onboarding (player_id, v1, v2, at) VALUES (@playerId, @v1, @v2, @at)", new { playerId, v1, v2, at = Stamp(now) }, tx));
 
