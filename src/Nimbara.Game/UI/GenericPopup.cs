@@ -1,4 +1,3 @@
-using System.Numerics;
 using Nimbara.Engine;
 
 namespace Nimbara;
@@ -104,8 +103,6 @@ public sealed partial class GenericPopup : Component
         AllPopups.Clear();
         PrefabReference = null;
     }
-
-    private static void GrowIn(Node panel) => panel.Scale = Vector2.One;
 
     /// <summary>Makes the box's nodes; the look is set here.</summary>
     partial void BuildView(Popup box);
