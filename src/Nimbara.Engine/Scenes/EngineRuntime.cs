@@ -231,15 +231,34 @@ public sealed class EngineRuntime
                     RunGuarded(c.Start, $"{c.GetType().Name}.Start on {c.Node.Path}");
                 }
             }
+            _components.Clear();
+            _children.Clear();
             foreach (var root in rt.RootsInDrawOrder()) UpdateTree(root);
         }
 
-        private static void UpdateTree(Node node)
+        // Shared stacks instead of a copy per node per frame: each level pushes what it visits and pops it after.
+        private readonly List<Component> _components = [];
+        private readonly List<Node> _children = [];
+
+        private void UpdateTree(Node node)
         {
             if (!node.ActiveInHierarchy) return;
-            foreach (var c in node.Components.ToArray())
-                if (c.Started && c.IsActiveAndEnabled) RunGuarded(c.Update, $"{c.GetType().Name}.Update on {c.Node.Path}");
-            foreach (var child in node.Children.ToArray()) UpdateTree(child);
+            // Copies, so that components and children added or removed by an Update neither break nor double the walk.
+            var firstComponent = _components.Count;
+            _components.AddRange(node.Components);
+            for (var i = firstComponent; i < _components.Count; i++)
+            {
+                var c = _components[i];
+                if (!c.Started || !c.IsActiveAndEnabled) continue;
+                // The failure text is built only on failure: a node path per component per frame would cost more than the updates.
+                try { c.Update(); }
+                catch (Exception e) { EngineLog.Error($"Unhandled error in {c.GetType().Name}.Update on {c.Node.Path}: {e}"); }
+            }
+            _components.RemoveRange(firstComponent, _components.Count - firstComponent);
+            var firstChild = _children.Count;
+            _children.AddRange(node.Children);
+            for (var i = firstChild; i < _children.Count; i++) UpdateTree(_children[i]);
+            _children.RemoveRange(firstChild, _children.Count - firstChild);
         }
     }
 

@@ -152,7 +152,9 @@ public sealed class Node
             _lastSize = s;
             foreach (var c in _components.ToArray()) if (c.IsActiveAndEnabled) c.OnRectChanged();
         }
-        foreach (var child in _children.ToArray()) child.NotifyRectChanges();
+        // By index, without a copy per node per layout pass: a handler that changes the children may make this visit
+        // one twice (harmless: it compares with its last size) or miss one (the next pass catches it).
+        for (var i = 0; i < _children.Count; i++) _children[i].NotifyRectChanges();
     }
 
     // ---- Activity -------------------------------------------------------------------------------------
