@@ -40,6 +40,8 @@ public static class SampleLibrary
             WriteStoryDocuments(output, story);
             art.AddStory(story);
         }
+        progress.WriteLine("sounds");
+        WriteSounds(output, stories);
         progress.WriteLine("site documents");
         SiteDocuments.WriteAll(output, stories);
         Onboarding.Write(output, art);
@@ -59,6 +61,18 @@ public static class SampleLibrary
             return false;
         Generate(dir, progress);
         return true;
+    }
+
+    /// <summary>Every sound file of every story, each synthesised once and encoded as MPEG audio.</summary>
+    private static void WriteSounds(LibraryOutput output, IReadOnlyList<StoryPlan> stories)
+    {
+        var paths = stories.SelectMany(s => s.Sounds).Select(s => s.Path).Distinct(StringComparer.Ordinal).ToArray();
+        var encoded = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        Parallel.ForEach(paths, path =>
+        {
+            var name = Path.GetFileName(path);
+            output.Write("uploads/" + path, encoded.GetOrAdd(name, n => Audio.LayerOneEncoder.Encode(Audio.Synth.For(n))));
+        });
     }
 
     private static void WriteStoryDocuments(LibraryOutput output, StoryPlan story)

@@ -1,0 +1,91 @@
+using Nimbara.StoryKit.Generation;
+using Nimbara.StoryKit.Validation;
+
+namespace Nimbara.StoryKit.Tests.Generation;
+
+/// <summary>Generates the library once for the class; tests that need their own folders make them.</summary>
+public sealed class GeneratedLibrary : IDisposable
+{
+    public string Dir { get; } = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+
+    public GeneratedLibrary() => SampleLibrary.Generate(Dir);
+
+    public void Dispose() => Directory.Delete(Dir, recursive: true);
+}
+
+public class SampleLibraryTests(GeneratedLibrary library) : IClassFixture<GeneratedLibrary>
+{
+    private static string[] Files(string dir) =>
+        Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToArray();
+
+    [Fact]
+    public void RegeneratingGivesTheSameBytes()
+    {
+        var second = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            SampleLibrary.Generate(second);
+            var files = Files(library.Dir);
+            Assert.Equal(files, Files(second));
+            var different = files.Where(f => !File.ReadAllBytes(Path.Combine(library.Dir, f)).AsSpan()
+                .SequenceEqual(File.ReadAllBytes(Path.Combine(second, f)))).ToList();
+            Assert.Empty(different);
+        }
+        finally
+        {
+            Directory.Delete(second, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void TheValidatorFindsNothing()
+    {
+        var report = StoryValidator.Validate(Path.Combine(library.Dir, "uploads"), null);
+
+        Assert.True(report.Findings.Count == 0, report.ToText());
+        Assert.Equal(SampleLibrary.Stories().Count, report.StoriesChecked);
+    }
+
+    [Fact]
+    public void EveryPictureComesInBothQualitiesAtHalfSize()
+    {
+        var mids = Directory.GetFiles(library.Dir, "*_mid.png", SearchOption.AllDirectories);
+        Assert.NotEmpty(mids);
+        foreach (var mid in mids)
+        {
+            var low = mid[..^"_mid.png".Length] + "_low.png";
+            using var a = SkiaSharp.SKBitmap.Decode(mid);
+            using var b = SkiaSharp.SKBitmap.Decode(low);
+            Assert.Equal((a.Width / 2, a.Height / 2), (b.Width, b.Height));
+        }
+    }
+
+    [Fact]
+    public void EverySoundDecodes()
+    {
+        var sounds = Directory.GetFiles(library.Dir, "*.mp3", SearchOption.AllDirectories);
+        Assert.NotEmpty(sounds);
+        foreach (var sound in sounds)
+        {
+            var samples = LayerOneEncoderTests.Decode(File.ReadAllBytes(sound), out _, out _);
+            Assert.True(samples.Length > 8000 && samples.Max(Math.Abs) > 0.3f, sound);
+        }
+    }
+
+    [Fact]
+    public void EnsureGeneratedRebuildsOnlyFoldersFromAnotherVersion()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            Assert.True(SampleLibrary.EnsureGenerated(dir));
+            Assert.False(SampleLibrary.EnsureGenerated(dir));
+            File.WriteAllText(Path.Combine(dir, SampleLibrary.MarkerFile), "0\n");
+            Assert.True(SampleLibrary.EnsureGenerated(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+}
