@@ -40,7 +40,12 @@ public static class ContentJson
     /// <summary>Fills <paramref name="into"/> with the pairs of the object under <paramref name="key"/>, a later pair replacing an earlier one.</summary>
     public static void TextMap(JsonElement obj, string key, Dictionary<string, string> into)
     {
-        if (!TryGet(obj, key, out var v)) return;
+        if (TryGet(obj, key, out var v)) TextMapOf(v, key, into);
+    }
+
+    /// <summary>Fills <paramref name="into"/> with the pairs of <paramref name="v"/>, the value of <paramref name="key"/>.</summary>
+    public static void TextMapOf(JsonElement v, string key, Dictionary<string, string> into)
+    {
         if (v.ValueKind != JsonValueKind.Object)
             throw new ContentFormatException($"expected an object of language → text, found {Describe(v)}").InKey(key);
         foreach (var p in v.EnumerateObject())
@@ -50,9 +55,14 @@ public static class ContentJson
     /// <summary>The texts of the array under <paramref name="key"/>.</summary>
     public static void Texts(JsonElement obj, string key, ICollection<string> into, bool distinct = false)
     {
-        if (!TryGetArray(obj, key, out var arr)) return;
+        if (TryGet(obj, key, out var v)) TextsOf(v, key, into, distinct);
+    }
+
+    public static void TextsOf(JsonElement v, string key, ICollection<string> into, bool distinct = false)
+    {
+        RequireArray(v, key);
         var i = 0;
-        foreach (var e in arr.EnumerateArray())
+        foreach (var e in v.EnumerateArray())
         {
             string t;
             try { t = e.ValueKind == JsonValueKind.Null ? "" : AsText(e, null); }
@@ -66,17 +76,27 @@ public static class ContentJson
     public static bool TryGetArray(JsonElement obj, string key, out JsonElement array)
     {
         if (!TryGet(obj, key, out array)) return false;
-        if (array.ValueKind != JsonValueKind.Array)
-            throw new ContentFormatException($"expected an array, found {Describe(array)}").InKey(key);
+        RequireArray(array, key);
         return true;
+    }
+
+    public static void RequireArray(JsonElement v, string key)
+    {
+        if (v.ValueKind != JsonValueKind.Array)
+            throw new ContentFormatException($"expected an array, found {Describe(v)}").InKey(key);
     }
 
     /// <summary>Reads each element of the array under <paramref name="key"/> into a new record, in order.</summary>
     public static void Records<T>(JsonElement obj, string key, List<T> into) where T : IContentRecord, new()
     {
-        if (!TryGetArray(obj, key, out var arr)) return;
+        if (TryGet(obj, key, out var v)) RecordsOf(v, key, into);
+    }
+
+    public static void RecordsOf<T>(JsonElement v, string key, List<T> into) where T : IContentRecord, new()
+    {
+        RequireArray(v, key);
         var i = 0;
-        foreach (var e in arr.EnumerateArray())
+        foreach (var e in v.EnumerateArray())
         {
             var r = new T();
             try { r.Deserialize(e); }
@@ -90,9 +110,11 @@ public static class ContentJson
     /// The values of a list that authors write either as an array or as an object whose keys are ignored,
     /// in document order, each with its position (array index, or the key for an object) for error paths.
     /// </summary>
-    public static IEnumerable<(JsonElement Value, int Index, string? Key)> Values(JsonElement obj, string key)
+    public static IEnumerable<(JsonElement Value, int Index, string? Key)> Values(JsonElement obj, string key) =>
+        TryGet(obj, key, out var v) ? ValuesOf(v, key) : [];
+
+    public static IEnumerable<(JsonElement Value, int Index, string? Key)> ValuesOf(JsonElement v, string key)
     {
-        if (!TryGet(obj, key, out var v)) yield break;
         if (v.ValueKind == JsonValueKind.Array)
         {
             var i = 0;
@@ -103,7 +125,8 @@ public static class ContentJson
             var i = 0;
             foreach (var p in v.EnumerateObject()) yield return (p.Value, i++, p.Name);
         }
-        else throw new ContentFormatException($"expected an array or an object, found {Describe(v)}").InKey(key);
+        else if (v.ValueKind != JsonValueKind.Null)
+            throw new ContentFormatException($"expected an array or an object, found {Describe(v)}").InKey(key);
     }
 
     public static string AsText(JsonElement v, string? key, string? parentKey = null) => v.ValueKind switch

@@ -48,25 +48,52 @@ public sealed class DMQsData : IContentRecord
         public bool HasPurchased(string decisionID, IReadOnlyCollection<string>? paidOptions) =>
             paidOptions is not null && paidOptions.Contains(PaymentKey(decisionID));
 
+        private static readonly KeyTable Keys = new("GameVariables", "GoToSceneID", "GoToDialogueID", "GoFOrMakeUp",
+            "MakeUpGoToSceneID", "MakeUpGoToDialogueID", "OptionCost", "EndStory", "Statement", "limitMakeup", "makeUpDresses",
+            "index", "makeUpOptions", "allowSpin");
+
+        /// <summary>Reads an answer in one pass over its members; "Statement" must be there.</summary>
         public void Deserialize(JsonElement node)
         {
             ContentJson.RequireObject(node);
             GameVariables = [];
-            ContentJson.Texts(node, "GameVariables", GameVariables);
-            GoToSceneID = ContentJson.Text(node, "GoToSceneID");
-            GoToDialogueID = ContentJson.Text(node, "GoToDialogueID");
-            GoFOrMakeUp = ContentJson.Flag(node, "GoFOrMakeUp");
-            MakeUpGoToSceneID = ContentJson.Text(node, "MakeUpGoToSceneID");
-            MakeUpGoToDialogueID = ContentJson.Text(node, "MakeUpGoToDialogueID");
-            OptionCost = ContentJson.Int(node, "OptionCost");
-            EndStory = ContentJson.Flag(node, "EndStory");
+            GoToSceneID = GoToDialogueID = MakeUpGoToSceneID = MakeUpGoToDialogueID = "";
+            GoFOrMakeUp = EndStory = limitMakeup = false;
+            OptionCost = index = 0;
             Statement = [];
-            ReadRequiredMap(node, "Statement", Statement);
-            limitMakeup = ContentJson.Flag(node, "limitMakeup");
-            makeUpDresses = LimitOption.ReadList(node);
-            index = ContentJson.Int(node, "index");
-            makeUpOptions = MakeupOptions.Read(node);
-            if (ContentJson.Has(node, "allowSpin")) allowSpin = ContentJson.Flag(node, "allowSpin");
+            makeUpDresses = [];
+            makeUpOptions = new MakeupOptions();
+            var hasStatement = false;
+            foreach (var p in node.EnumerateObject())
+            {
+                var v = p.Value;
+                var key = Keys.Find(p);
+                if (key == "Statement")
+                {
+                    Statement = [];
+                    ReadRequiredMap(v, key, Statement);
+                    hasStatement = true;
+                    continue;
+                }
+                if (v.ValueKind == JsonValueKind.Null) continue;
+                switch (key)
+                {
+                    case "GameVariables": GameVariables = []; ContentJson.TextsOf(v, key, GameVariables); break;
+                    case "GoToSceneID": GoToSceneID = ContentJson.AsText(v, key); break;
+                    case "GoToDialogueID": GoToDialogueID = ContentJson.AsText(v, key); break;
+                    case "GoFOrMakeUp": GoFOrMakeUp = ContentJson.AsFlag(v, key); break;
+                    case "MakeUpGoToSceneID": MakeUpGoToSceneID = ContentJson.AsText(v, key); break;
+                    case "MakeUpGoToDialogueID": MakeUpGoToDialogueID = ContentJson.AsText(v, key); break;
+                    case "OptionCost": OptionCost = ContentJson.AsInt(v, key); break;
+                    case "EndStory": EndStory = ContentJson.AsFlag(v, key); break;
+                    case "limitMakeup": limitMakeup = ContentJson.AsFlag(v, key); break;
+                    case "makeUpDresses": makeUpDresses = LimitOption.ReadListOf(v); break;
+                    case "index": index = ContentJson.AsInt(v, key); break;
+                    case "makeUpOptions": makeUpOptions = MakeupOptions.ReadOf(v); break;
+                    case "allowSpin": allowSpin = ContentJson.AsFlag(v, key); break;
+                }
+            }
+            if (!hasStatement) throw Missing("Statement");
         }
     }
 
@@ -123,30 +150,59 @@ public sealed class DMQsData : IContentRecord
             if (o.Statement.TryGetValue(key, out var s)) o.Statement[key] = s.Replace(oldName, newName, StringComparison.Ordinal);
     }
 
+    private static readonly KeyTable Keys = new("allOptions", "ID", "index", "BG_Area", "DMID", "Sound_ID", "Mood_ID",
+        "TransitionAnimation_ID", "savedOnce", "assetpath_spriteAnim", "SpriteCount", "DecisionQuestion", "isCall", "isSMS",
+        "Speaker_ID", "Caller_ID", "customName");
+
+    /// <summary>
+    /// Reads a decision in one pass over its members. Absent keys read as their empty value, except "index" (-1)
+    /// and the keys read only when present; "DecisionQuestion" must be there.
+    /// </summary>
     public void Deserialize(JsonElement node)
     {
         ContentJson.RequireObject(node);
         try
         {
             allOptions = [];
-            ContentJson.Records(node, "allOptions", allOptions);
-            ID = ContentJson.Text(node, "ID");
-            index = ContentJson.Int(node, "index", absent: -1);
-            BG_Area = ContentJson.Int(node, "BG_Area");
-            DMID = ContentJson.Text(node, "DMID");
-            Sound_ID = ContentJson.Int(node, "Sound_ID");
-            Mood_ID = ContentJson.Int(node, "Mood_ID");
-            TransitionAnimation_ID = ContentJson.Int(node, "TransitionAnimation_ID");
-            savedOnce = ContentJson.Flag(node, "savedOnce");
-            assetpath_spriteAnim = ContentJson.Text(node, "assetpath_spriteAnim");
-            SpriteCount = ContentJson.Int(node, "SpriteCount");
+            ID = DMID = assetpath_spriteAnim = "";
+            index = -1;
+            BG_Area = Sound_ID = Mood_ID = TransitionAnimation_ID = SpriteCount = 0;
+            savedOnce = false;
             DecisionQuestion = [];
-            ReadRequiredMap(node, "DecisionQuestion", DecisionQuestion);
-            if (ContentJson.Has(node, "isCall")) isCall = ContentJson.Flag(node, "isCall");
-            if (ContentJson.Has(node, "isSMS")) isSMS = ContentJson.Flag(node, "isSMS");
-            if (ContentJson.Has(node, "Speaker_ID")) Speaker_ID = ContentJson.Int(node, "Speaker_ID");
-            if (ContentJson.Has(node, "Caller_ID")) CallerID = ContentJson.Int(node, "Caller_ID");
-            if (ContentJson.Has(node, "customName")) customName = ContentJson.Text(node, "customName");
+            var hasQuestion = false;
+            foreach (var p in node.EnumerateObject())
+            {
+                var v = p.Value;
+                var key = Keys.Find(p);
+                if (key == "DecisionQuestion")
+                {
+                    DecisionQuestion = [];
+                    ReadRequiredMap(v, key, DecisionQuestion);
+                    hasQuestion = true;
+                    continue;
+                }
+                if (v.ValueKind == JsonValueKind.Null) continue;
+                switch (key)
+                {
+                    case "allOptions": allOptions = []; ContentJson.RecordsOf(v, key, allOptions); break;
+                    case "ID": ID = ContentJson.AsText(v, key); break;
+                    case "index": index = ContentJson.AsInt(v, key); break;
+                    case "BG_Area": BG_Area = ContentJson.AsInt(v, key); break;
+                    case "DMID": DMID = ContentJson.AsText(v, key); break;
+                    case "Sound_ID": Sound_ID = ContentJson.AsInt(v, key); break;
+                    case "Mood_ID": Mood_ID = ContentJson.AsInt(v, key); break;
+                    case "TransitionAnimation_ID": TransitionAnimation_ID = ContentJson.AsInt(v, key); break;
+                    case "savedOnce": savedOnce = ContentJson.AsFlag(v, key); break;
+                    case "assetpath_spriteAnim": assetpath_spriteAnim = ContentJson.AsText(v, key); break;
+                    case "SpriteCount": SpriteCount = ContentJson.AsInt(v, key); break;
+                    case "isCall": isCall = ContentJson.AsFlag(v, key); break;
+                    case "isSMS": isSMS = ContentJson.AsFlag(v, key); break;
+                    case "Speaker_ID": Speaker_ID = ContentJson.AsInt(v, key); break;
+                    case "Caller_ID": CallerID = ContentJson.AsInt(v, key); break;
+                    case "customName": customName = ContentJson.AsText(v, key); break;
+                }
+            }
+            if (!hasQuestion) throw Missing("DecisionQuestion");
         }
         catch (ContentFormatException ex)
         {
@@ -157,13 +213,13 @@ public sealed class DMQsData : IContentRecord
         }
     }
 
-    /// <summary>A question or answer text map that must be there: anything but an object stops the episode.</summary>
-    internal static void ReadRequiredMap(JsonElement node, string key, Dictionary<string, string> into)
+    private static ContentFormatException Missing(string key) => new ContentFormatException($"\"{key}\" is missing").InKey(key);
+
+    /// <summary>A question or answer text map: anything but an object stops the episode.</summary>
+    internal static void ReadRequiredMap(JsonElement v, string key, Dictionary<string, string> into)
     {
-        if (!node.TryGetProperty(key, out var v))
-            throw new ContentFormatException($"\"{key}\" is missing").InKey(key);
         if (v.ValueKind != JsonValueKind.Object)
             throw new ContentFormatException($"\"{key}\" must be an object of language → text, found {ContentJson.Describe(v)}").InKey(key);
-        ContentJson.TextMap(node, key, into);
+        ContentJson.TextMapOf(v, key, into);
     }
 }

@@ -75,44 +75,98 @@ public sealed class DialogueData : IContentRecord
 
     public string GetDialogue(string lang) => Localised.Pick(Dialogue, lang).Trim();
 
+    private static readonly KeyTable Keys = new(
+        "assetpath_spriteAnim",
+        "SpriteCount",
+        "ID",
+        "index",
+        "isNarrator",
+        "Speaker_ID",
+        "OtherSpeakerImage_ID",
+        "BG_Area",
+        "Sound_ID",
+        "Mood_ID",
+        "TransitionAnimation_ID",
+        "GoToSceneID",
+        "GoToDialogueID",
+        "EndStory",
+        "savedOnce",
+        "isThinking",
+        "Dialogue",
+        "GoFOrMakeUp",
+        "limitMakeup",
+        "makeUpDresses",
+        "customName",
+        "outfit",
+        "makeUpOptions",
+        "revertOutfit",
+        "itemToShow",
+        "itemsChoice",
+        "isCall",
+        "isSMS",
+        "Caller_ID",
+        "Caller_Name",
+        "Caller_Mood",
+        "Caller_Outfit",
+        "dType");
+
+    /// <summary>
+    /// Reads a line in one pass over its members (episodes hold thousands of lines). Keys read unconditionally start
+    /// from their empty value, replacing the constructor's; the others keep the constructor's until present.
+    /// </summary>
     public void Deserialize(JsonElement node)
     {
         ContentJson.RequireObject(node);
-        assetpath_spriteAnim = ContentJson.Text(node, "assetpath_spriteAnim");
-        SpriteCount = ContentJson.Int(node, "SpriteCount");
-        ID = ContentJson.Text(node, "ID");
-        index = ContentJson.Int(node, "index");
-        isNarrator = ContentJson.Flag(node, "isNarrator");
-        Speaker_ID = ContentJson.Text(node, "Speaker_ID");
-        OtherSpeakerImage_ID = ContentJson.Text(node, "OtherSpeakerImage_ID");
-        BG_Area = ContentJson.Text(node, "BG_Area");
-        Sound_ID = ContentJson.Text(node, "Sound_ID");
-        Mood_ID = ContentJson.Text(node, "Mood_ID");
-        TransitionAnimation_ID = ContentJson.Text(node, "TransitionAnimation_ID");
-        GoToSceneID = ContentJson.Text(node, "GoToSceneID");
-        GoToDialogueID = ContentJson.Text(node, "GoToDialogueID");
-        EndStory = ContentJson.Flag(node, "EndStory");
-        savedOnce = ContentJson.Flag(node, "savedOnce");
-        isThinking = ContentJson.Flag(node, "isThinking");
+        assetpath_spriteAnim = ID = Speaker_ID = OtherSpeakerImage_ID = BG_Area = Sound_ID = Mood_ID = "";
+        TransitionAnimation_ID = GoToSceneID = GoToDialogueID = customName = "";
+        SpriteCount = index = 0;
+        isNarrator = EndStory = savedOnce = isThinking = GoFOrMakeUp = limitMakeup = false;
         Dialogue = [];
-        ContentJson.TextMap(node, "Dialogue", Dialogue);
-        GoFOrMakeUp = ContentJson.Flag(node, "GoFOrMakeUp");
-        limitMakeup = ContentJson.Flag(node, "limitMakeup");
-        makeUpDresses = LimitOption.ReadList(node);
-        customName = ContentJson.Text(node, "customName");
-
-        if (ContentJson.TryGet(node, "outfit", out var o)) outfit = ReadOutfit(o);
-        makeUpOptions = MakeupOptions.Read(node);
-        if (ContentJson.Has(node, "revertOutfit")) revertOutfit = ContentJson.Flag(node, "revertOutfit");
-        if (ContentJson.Has(node, "itemToShow")) itemToShow = ContentJson.Text(node, "itemToShow");
-        if (ContentJson.Has(node, "itemsChoice")) itemChoices = ReadChoices(node);
-        if (ContentJson.Has(node, "isCall")) isCall = ContentJson.Flag(node, "isCall");
-        if (ContentJson.Has(node, "isSMS")) isSMS = ContentJson.Flag(node, "isSMS");
-        if (ContentJson.Has(node, "Caller_ID")) CallerID = ContentJson.Int(node, "Caller_ID");
-        if (ContentJson.Has(node, "Caller_Name")) CallerName = ContentJson.Text(node, "Caller_Name");
-        if (ContentJson.Has(node, "Caller_Mood")) CallerMood = ContentJson.Int(node, "Caller_Mood");
-        if (ContentJson.Has(node, "Caller_Outfit")) CallerOutfit = ContentJson.Int(node, "Caller_Outfit");
-        if (ContentJson.Has(node, "dType")) dType = ContentJson.Int(node, "dType");
+        makeUpDresses = [];
+        makeUpOptions = new MakeupOptions();
+        foreach (var p in node.EnumerateObject())
+        {
+            var v = p.Value;
+            // JSON null reads as absent.
+            if (v.ValueKind == JsonValueKind.Null) continue;
+            var key = Keys.Find(p);
+            switch (key)
+            {
+                case "assetpath_spriteAnim": assetpath_spriteAnim = ContentJson.AsText(v, key); break;
+                case "SpriteCount": SpriteCount = ContentJson.AsInt(v, key); break;
+                case "ID": ID = ContentJson.AsText(v, key); break;
+                case "index": index = ContentJson.AsInt(v, key); break;
+                case "isNarrator": isNarrator = ContentJson.AsFlag(v, key); break;
+                case "Speaker_ID": Speaker_ID = ContentJson.AsText(v, key); break;
+                case "OtherSpeakerImage_ID": OtherSpeakerImage_ID = ContentJson.AsText(v, key); break;
+                case "BG_Area": BG_Area = ContentJson.AsText(v, key); break;
+                case "Sound_ID": Sound_ID = ContentJson.AsText(v, key); break;
+                case "Mood_ID": Mood_ID = ContentJson.AsText(v, key); break;
+                case "TransitionAnimation_ID": TransitionAnimation_ID = ContentJson.AsText(v, key); break;
+                case "GoToSceneID": GoToSceneID = ContentJson.AsText(v, key); break;
+                case "GoToDialogueID": GoToDialogueID = ContentJson.AsText(v, key); break;
+                case "EndStory": EndStory = ContentJson.AsFlag(v, key); break;
+                case "savedOnce": savedOnce = ContentJson.AsFlag(v, key); break;
+                case "isThinking": isThinking = ContentJson.AsFlag(v, key); break;
+                case "Dialogue": Dialogue = []; ContentJson.TextMapOf(v, key, Dialogue); break;
+                case "GoFOrMakeUp": GoFOrMakeUp = ContentJson.AsFlag(v, key); break;
+                case "limitMakeup": limitMakeup = ContentJson.AsFlag(v, key); break;
+                case "makeUpDresses": makeUpDresses = LimitOption.ReadListOf(v); break;
+                case "customName": customName = ContentJson.AsText(v, key); break;
+                case "outfit": outfit = ReadOutfit(v); break;
+                case "makeUpOptions": makeUpOptions = MakeupOptions.ReadOf(v); break;
+                case "revertOutfit": revertOutfit = ContentJson.AsFlag(v, key); break;
+                case "itemToShow": itemToShow = ContentJson.AsText(v, key); break;
+                case "itemsChoice": itemChoices = ReadChoices(v); break;
+                case "isCall": isCall = ContentJson.AsFlag(v, key); break;
+                case "isSMS": isSMS = ContentJson.AsFlag(v, key); break;
+                case "Caller_ID": CallerID = ContentJson.AsInt(v, key); break;
+                case "Caller_Name": CallerName = ContentJson.AsText(v, key); break;
+                case "Caller_Mood": CallerMood = ContentJson.AsInt(v, key); break;
+                case "Caller_Outfit": CallerOutfit = ContentJson.AsInt(v, key); break;
+                case "dType": dType = ContentJson.AsInt(v, key); break;
+            }
+        }
     }
 
     private static OutfitData ReadOutfit(JsonElement o)
@@ -129,10 +183,10 @@ public sealed class DialogueData : IContentRecord
         return outfit;
     }
 
-    private static List<ItemChoice> ReadChoices(JsonElement node)
+    private static List<ItemChoice> ReadChoices(JsonElement choices)
     {
         var list = new List<ItemChoice>();
-        foreach (var (value, index, key) in ContentJson.Values(node, "itemsChoice"))
+        foreach (var (value, index, key) in ContentJson.ValuesOf(choices, "itemsChoice"))
         {
             try
             {

@@ -13,10 +13,14 @@ public sealed class LimitOption
     public int gems = -1;
 
     /// <summary>Reads "makeUpDresses" (an array, or an object whose keys are ignored); entries with a negative "id" are dropped.</summary>
-    public static List<LimitOption> ReadList(JsonElement owner)
+    public static List<LimitOption> ReadList(JsonElement owner) =>
+        ContentJson.TryGet(owner, "makeUpDresses", out var v) ? ReadListOf(v) : [];
+
+    /// <summary>Reads the value of "makeUpDresses".</summary>
+    public static List<LimitOption> ReadListOf(JsonElement dresses)
     {
         var list = new List<LimitOption>();
-        foreach (var (value, index, key) in ContentJson.Values(owner, "makeUpDresses"))
+        foreach (var (value, index, key) in ContentJson.ValuesOf(dresses, "makeUpDresses"))
         {
             try
             {

@@ -9,10 +9,13 @@ public sealed class MakeupOptions
     public bool allowAccess;
 
     /// <summary>A new set of options from "makeUpOptions" (both off when absent); each member is read only when present.</summary>
-    public static MakeupOptions Read(JsonElement owner)
+    public static MakeupOptions Read(JsonElement owner) =>
+        ContentJson.TryGet(owner, "makeUpOptions", out var v) ? ReadOf(v) : new MakeupOptions();
+
+    /// <summary>Reads the value of "makeUpOptions".</summary>
+    public static MakeupOptions ReadOf(JsonElement v)
     {
         var o = new MakeupOptions();
-        if (!ContentJson.TryGet(owner, "makeUpOptions", out var v)) return o;
         try
         {
             ContentJson.RequireObject(v);
