@@ -99,9 +99,25 @@ public sealed partial class APIManager
     public void LoadTranslations(Action<string>? OnDone) =>
         GetRequest(Settings.ContentRoot + "locale.json", text => OnDone?.Invoke(text), _ => OnDone?.Invoke(""));
 
-    /// <summary>A story document's text from the content root.</summary>
-    public void DownloadStoryText(string storyID, Action<string>? success, Action<string>? error) =>
-        GetRequest(Settings.ContentRoot + storyID + "/Story.txt", success, error);
+    /// <summary>
+    /// A story document from the content root, read into its record. A document that cannot be read reaches
+    /// <paramref name="error"/> as a message naming the document and the place in it, and is logged with its address.
+    /// </summary>
+    public void DownloadStoryData(string storyID, Action<StoryData>? success, Action<string>? error)
+    {
+        // The id comes from the network: escaped, it stays one path segment under the content root.
+        var url = Settings.ContentRoot + Uri.EscapeDataString(storyID) + "/Story.txt";
+        GetRequest(url, text =>
+        {
+            if (StoryDocuments.TryReadStory(text, StoryDocuments.StoryDocumentName(storyID), out var story, out var problem))
+            {
+                success?.Invoke(story);
+                return;
+            }
+            AddErrorLog(0, url, InvalidFormat);
+            error?.Invoke(problem?.Message ?? InvalidFormat);
+        }, error);
+    }
 
     /// <summary>
     /// The player's picture from the site, tried up to <paramref name="retries"/> more times at once; a picture that

@@ -224,3 +224,24 @@ public sealed class CatalogueTests : IDisposable
         Assert.DoesNotContain(_h.Api.ErrorLogs.logs, l => l.url.Contains("update-photo"));
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public sealed class StoryDownloadTests : IDisposable
+{
+    private readonly BackendHarness _h = new(handler: r => r.Url.Contains("/uploads/") ? (r.Url.Contains("good") ? FakeHttp.Ok("{\"ID\":\"good\"}") : FakeHttp.Ok("{\"ID\":")) : BackendHarness.DefaultHandler(r));
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_story_document_is_read_into_its_record_and_a_broken_one_is_a_named_failure()
+    {
+        var results = new List<string>();
+        _h.Api.DownloadStoryData("good", s => results.Add("story " + s.ID), e => results.Add("error"));
+        _h.Api.DownloadStoryData("bad/../x", _ => results.Add("story?"), e => results.Add(e.StartsWith("bad/../x/Story.txt", StringComparison.Ordinal) ? "named error" : e));
+        _h.Frames(3);
+        Assert.Equal(["story good", "named error"], results);
+        Assert.EndsWith("/FileUpload/uploads/good/Story.txt?app=QN_V2", _h.Http.To("Story.txt").First().Url);
+        Assert.Contains("/uploads/bad%2F..%2Fx/Story.txt", _h.Http.To("Story.txt").Last().Url);
+        Assert.Contains(_h.Api.ErrorLogs.logs, l => l.msg == "Invalid format" && l.url.Contains("bad%2F"));
+    }
+}

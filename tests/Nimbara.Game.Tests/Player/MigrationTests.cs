@@ -21,3 +21,37 @@ public class MigrationTests
         Assert.Equal((episode, scene, dialogue), (p.episodeNum, p.sceneNum, p.dialogueNum));
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public sealed class WardrobeMigrationTests : IDisposable
+{
+    private readonly Backend.BackendHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    private static CharacterData Character()
+    {
+        static List<MakeUpData> Items(string prefix, int n) => Enumerable.Range(0, n).Select(i => new MakeUpData { ID = prefix + i }).ToList();
+        return new CharacterData { DressData = Items("d", 3), BodyTintData = Items("b", 2), HairData = Items("h", 2), AccessoriesData = Items("a", 1) };
+    }
+
+    [Fact]
+    public void Older_wardrobe_positions_become_purchases_reported_in_key_order_and_bad_pieces_are_skipped()
+    {
+        _h.Frames(5);
+        var store = _h.Platform.Store;
+        store.SetString("s1UNLOCKED_DRESS_INDEXES", "2,0");
+        store.SetString("s1UNLOCKED_BODY_INDEXES", "");
+        store.SetString("s1UNLOCKED_HAIR_INDEXES", "1,x,7,-1");
+        store.SetString("s1UNLOCKED_JEWELLERY_INDEXES", "0");
+
+        Nimbara.Utils.RecoverV1PurchasedDressup("s1", Character());
+
+        Assert.Equal(["d2", "d0", "h1", "a0"], _h.Http.To("savePurchasedDressing").Select(r => Backend.BackendHarness.Field(r, "d_id")));
+        Assert.True(new[] { "d2", "d0", "h1", "a0" }.All(PlayerData.HasPurchasedMakeup));
+        Assert.False(PlayerData.HasPurchasedMakeup("d1"));
+        Assert.False(store.HasKey("s1UNLOCKED_DRESS_INDEXES"));
+        Assert.False(store.HasKey("s1UNLOCKED_HAIR_INDEXES"));
+        Assert.True(store.HasKey("s1UNLOCKED_BODY_INDEXES")); // empty: skipped, left as it was
+    }
+}
