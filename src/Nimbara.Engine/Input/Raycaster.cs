@@ -26,8 +26,10 @@ public static class Raycaster
         var blocks = true;
         var clips = false;
         Graphic? graphic = null;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
             switch (c)
             {

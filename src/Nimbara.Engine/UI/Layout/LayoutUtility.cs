@@ -26,8 +26,10 @@ public static class LayoutUtility
     {
         float min = 0, pref = 0, flex = 0;
         int pMin = int.MinValue, pPref = int.MinValue, pFlex = int.MinValue;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (c is not ILayoutSource src || !c.IsActiveAndEnabled) continue;
             if (c is LayoutElement { IgnoreLayout: true }) continue;
             var prio = src.LayoutPriority;
