@@ -49,11 +49,9 @@ public sealed partial class StoryPlayer
     {
         dressingRoom.OnClose -= StartAfterDressingRoom;
         PlayDefaultSound();
-        SlideSceneBackground(() =>
-        {
-            ShowDialogue(false);
-            canMoveNext = true;
-        });
+        // Taps wait for the first line to appear, as everywhere else: allowing them at once would let a tap land
+        // before the line and let that line's late "shown" undo the wait of the scene change it started.
+        SlideSceneBackground(() => ShowDialogue(false));
     }
 
     /// <summary>

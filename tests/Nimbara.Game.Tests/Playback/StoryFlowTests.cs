@@ -1,0 +1,164 @@
+using System.Text.Json.Nodes;
+using static Nimbara.Game.Tests.Playback.TestStory;
+
+namespace Nimbara.Game.Tests.Playback;
+
+[Collection(GameServicesCollection.Name)]
+public class StoryFlowTests
+{
+    private static JsonObject Jump(string text, string? entry, string? scene) =>
+        Line(text, edit: l => { if (entry is not null) l["GoToDialogueID"] = entry; if (scene is not null) l["GoToSceneID"] = scene; });
+
+    private static JsonObject[] Plain(int n) => Enumerable.Range(0, n).Select(i => Line("line " + i)).ToArray();
+
+    /// <summary>Each case: the story's scenes, how many advances to make, and the trail of positions shown.</summary>
+    public static TheoryData<string, string[]> JumpCases => new()
+    {
+        { "no jump: next entry, then the next scene at its end", ["0.0", "0.1", "0.2", "1.0"] },
+        { "entry 4 of this scene", ["0.0", "0.3", "1.0"] },
+        { "an entry that is not a number is no jump", ["0.0", "0.1"] },
+        { "scene 3 without an entry starts at its first", ["0.0", "2.0"] },
+        { "scene 1 is this scene: only the entry jump", ["0.0", "0.2"] },
+        { "a scene target stays pending until play moves past it", ["0.0", "2.0", "2.1", "3.0", "2.1"] },
+    };
+
+    private static TestStory JumpStory(string name)
+    {
+        var s = new TestStory();
+        switch (name[..4])
+        {
+            case "no j": s.Scene(0, Plain(3)).Scene(0, Plain(1)); break;
+            case "entr": s.Scene(0, [Jump("a", "4", null), .. Plain(3)]).Scene(0, Plain(1)); break;
+            case "an e": s.Scene(0, [Jump("a", "abc", ""), .. Plain(2)]); break;
+            case "scen" when name.Contains("3 without"): s.Scene(0, Jump("a", null, "3")).Scene(0, Plain(1)).Scene(0, Plain(1)); break;
+            case "scen": s.Scene(0, [Jump("a", "3", "1"), .. Plain(2)]); break;
+            default: s.Scene(0, Jump("a", null, "3")).Scene(0, Plain(1)).Scene(0, Plain(2)).Scene(0, Plain(1)); break;
+        }
+        return s;
+    }
+
+    [Theory]
+    [MemberData(nameof(JumpCases))]
+    public void Jumps_lead_play_to_the_entries_they_name(string name, string[] trail)
+    {
+        using var f = new StoryFixture(JumpStory(name));
+        for (var i = 1; i < trail.Length; i++) f.Next();
+        Assert.True(f.WaitReady());
+        Assert.Equal(trail, f.Shown.Where(e => e.Kind != "dressingRoom").Select(e => $"{e.Scene}.{e.Entry}"));
+    }
+
+    [Fact]
+    public void Each_kind_of_line_goes_to_its_panel()
+    {
+        var story = new TestStory().Scene(0,
+            Line("Night falls."),
+            Line("Read this first.", edit: l => l["dType"] = 1),
+            Line("A note from the author.", edit: l => l["dType"] = 2),
+            Line("Odd notice kind.", edit: l => l["dType"] = 5),
+            Line("I am here.", 0),
+            Line("Am I?", 0, l => l["isThinking"] = true),
+            Line("You are.", 1),
+            Line("It gleams.", edit: l => l["itemToShow"] = "ring.png"),
+            Line("Hello? It's me.", 1, l => { l["isCall"] = true; l["Caller_ID"] = 1; }),
+            Line("The end.", 2));
+        using var f = new StoryFixture(story);
+        var expected = new (string Kind, string? Panel)[]
+        {
+            ("narration", "NarratorPanel"), ("important", "NoticeImportantPanel"), ("disclaimer", "NoticeDisclaimerPanel"),
+            ("narration", "NarratorPanel"), ("main", "MainDialoguePanel"), ("thought", "MainThoughtPanel"),
+            ("secondary", "SecondaryDialoguePanel"), ("item", null), ("call", "SecondaryDialoguePanel"),
+        };
+        foreach (var (kind, panel) in expected)
+        {
+            Assert.True(f.WaitReady());
+            f.Host.Advance(0.4); // a panel that was hiding has gone
+            Assert.Equal(kind, f.Shown[^1].Kind);
+            Assert.Equal(panel, f.Panels.VisiblePanel?.Node.Name);
+            if (kind == "item") Assert.Equal("s1/items/ring_mid.png", f.Player._sceneItem!.Shown?.Name);
+            f.Next();
+        }
+        Assert.False(f.Player._sceneItem!.IsVisible);
+        Assert.Equal("Maya", f.Shown.Single(e => e.Kind == "call").Speaker);
+    }
+
+    [Fact]
+    public void Bus_events_carry_the_line_the_story_episode_and_scene()
+    {
+        var story = new TestStory().Scene(0, Line("One.")).Scene(0, Line("Two."));
+        using var f = new StoryFixture(story);
+        f.Next();
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Events.Any(e => e.StartsWith("OnEpisodeCompleted", StringComparison.Ordinal)), 15));
+        Assert.Equal(
+            ["OnDialogueDisplay One.|s1|0|0", "OnSceneCompleted s1|0|0", "OnDialogueDisplay Two.|s1|0|1", "OnSceneCompleted s1|0|1",
+                "OnEpisodeCompleted s1|0"],
+            f.Events.Where(e => e.StartsWith("On", StringComparison.Ordinal) && !e.StartsWith("OnStory", StringComparison.Ordinal)));
+    }
+
+    [Fact]
+    public void The_position_is_saved_at_every_line_and_play_resumes_there()
+    {
+        var story = new TestStory().Scene(0, Plain(4));
+        var store = new Engine.Hosting.MemoryKeyValueStore();
+        using (var f = new StoryFixture(story, store: store))
+        {
+            f.Next();
+            Assert.True(f.WaitReady());
+            Assert.Equal(1, PlayerData.GetStoryProgress(TestStory.Id).dialogueNum);
+            f.Next();
+            Assert.True(f.WaitReady());
+            Assert.Equal(2, PlayerData.GetStoryProgress(TestStory.Id).dialogueNum);
+            Assert.Equal((0, 0, 2), (f.Services.Progress[^1].Episode, f.Services.Progress[^1].Scene, f.Services.Progress[^1].Dialogue));
+        }
+        using (var again = new StoryFixture(story, store: store))
+        {
+            Assert.True(again.WaitReady());
+            Assert.Equal(["0.0.2 narration"], again.Trail);
+            Assert.Equal("CONTINUE", again.Services.Reports[0].Name);
+        }
+    }
+
+    [Fact]
+    public void A_locked_next_chapter_stores_the_wait_and_play_goes_home()
+    {
+        var story = new TestStory(episodeCount: 2).Scene(0, Line("End of one.")).Scene(1, Line("Two."));
+        using var f = new StoryFixture(story);
+        f.Services.Chapters["e2"] = new ChapterRules(Locked: true, GemReward: 0, KeyReward: 0, AllowSpin: false);
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Services.Calls.Contains("Home"), 15));
+        var saved = PlayerData.GetStoryProgress(TestStory.Id);
+        Assert.True(saved.HasTimeToUnlock());
+        Assert.Equal(f.Services.Now, saved.GetChapterCompleteTime());
+        Assert.Equal(1, saved.episodeNum);
+        Assert.Equal(1, PlayerData.TotalChaptersRead);
+        Assert.DoesNotContain(f.Shown, e => e.Episode == 1);
+    }
+
+    [Fact]
+    public void An_open_next_chapter_plays_on_with_its_chapter_number()
+    {
+        var story = new TestStory(episodeCount: 2).Scene(0, Line("End of one.")).Scene(1, Line("Two begins."));
+        using var f = new StoryFixture(story);
+        f.Next();
+        Assert.True(f.WaitReady());
+        Assert.Equal("1.0.0 narration", f.Trail.Last());
+        Assert.Equal("Ch-2", f.Player._chapterNumTxt!.Content);
+        Assert.Contains("UnlockChapter 1", f.Services.Calls);
+        Assert.Equal(1, PlayerData.GetStoryProgress(TestStory.Id).highestEpisodeNum);
+    }
+
+    [Theory]
+    [InlineData(false, "Message To be continued [Home]")]
+    [InlineData(true, "StoryFinished")]
+    public void The_last_published_episode_ends_the_story(bool finished, string popup)
+    {
+        var story = new TestStory().Scene(0, Line("The end?"));
+        using var f = new StoryFixture(story);
+        f.Services.Finished = finished;
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Events.Any(e => e.StartsWith("OnStoryCompleted", StringComparison.Ordinal)), 15));
+        Assert.Contains(popup, f.Services.Calls);
+        Assert.Contains("OnStoryCompleted s1|Test Story", f.Events);
+        Assert.Equal(["episodeEnd", "storyEnd"], f.Shown.Skip(2).Select(e => e.Kind));
+    }
+}
