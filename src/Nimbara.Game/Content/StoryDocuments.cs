@@ -56,14 +56,15 @@ public static class StoryDocuments
         error = null;
         try
         {
-            using var doc = JsonDocument.Parse(text, Options);
+            // A byte-order mark left by an editor is not part of the document.
+            using var doc = JsonDocument.Parse(text.AsMemory().TrimStart('\uFEFF'), Options);
             read(doc.RootElement);
             return true;
         }
         catch (JsonException e)
         {
             var where = e.LineNumber is { } line ? $" (line {line + 1}, position {(e.BytePositionInLine ?? 0) + 1})" : "";
-            error = new ContentError(documentName, "$", "not valid JSON" + where);
+            error = new ContentError(documentName, "$", "not valid JSON" + where + ": " + JsonReason(e.Message));
         }
         catch (ContentFormatException e)
         {
@@ -74,6 +75,13 @@ public static class StoryDocuments
             error = new ContentError(documentName, "$", "could not be read: " + e.Message);
         }
         return false;
+    }
+
+    /// <summary>The reader's own words without the location it appends (reported apart).</summary>
+    private static string JsonReason(string message)
+    {
+        var cut = message.IndexOf(" Path:", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).Trim();
     }
 
     /// <summary>Reads a record from a <see cref="JsonNode"/> tree (for callers that built or edited one).</summary>

@@ -54,6 +54,17 @@ public class BadInputTests
     }
 
     [Fact]
+    public void A_document_that_is_not_JSON_says_where_and_a_byte_order_mark_is_harmless()
+    {
+        var e = StoryError("{\n  'ID': 's1'\n  'isLive': true }");
+        Assert.Contains("(line 3, position 3)", e.Reason);
+        Assert.True(StoryDocuments.TryReadStory("\uFEFF{ \"ID\": \"s1\" }", "s1/Story.txt", null, null, out var story, out _));
+        Assert.Equal("s1", story.ID);
+        Assert.False(StoryDocuments.TryReadStory(new string('[', 200) + new string(']', 200), "deep", null, null, out _, out var deep));
+        Assert.Contains("depth", deep!.Reason);
+    }
+
+    [Fact]
     public void The_library_keeps_every_story_that_read_and_the_record_it_had()
     {
         var lib = new StoryLibrary();
