@@ -9,19 +9,15 @@ public sealed class ConnectedData : IContentRecord
     public string ID = "";
     /// <summary>The device path of the downloaded picture, set by the story loader.</summary>
     public string makeUpImage = "";
-    private ITexture? _image;
+    private CachedTexture _image;
     public string AssetPath_Image = "";
     public string MakeUpName = "";
     public int MakeupCost;
 
     /// <summary>The picture from the device cache, kept once loaded; null while it is not downloaded.</summary>
-    public ITexture? MakeUpImage => _image ??= string.IsNullOrEmpty(makeUpImage) ? null : ContentContext.Texture(makeUpImage);
+    public ITexture? MakeUpImage => _image.Get(makeUpImage);
 
-    public void UnloadTextures()
-    {
-        _image?.Dispose();
-        _image = null;
-    }
+    public void UnloadTextures() => _image.Unload();
 
     public void Deserialize(JsonElement node)
     {

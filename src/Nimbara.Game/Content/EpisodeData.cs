@@ -16,13 +16,12 @@ public sealed class EpisodeData : Data, IContentRecord
     public string defaultSound = "";
     /// <summary>The device path of the downloaded dressing-room background, set by the story loader.</summary>
     public string makeupBGTexture = "";
-    private ITexture? _makeupBG;
+    private CachedTexture _makeupBG;
     public List<SceneData> allSceneData = [];
     public bool allAssetsDownloaded;
 
     /// <summary>The dressing-room background from the device cache, kept once loaded.</summary>
-    public ITexture? MakeupBGTexture =>
-        _makeupBG ??= string.IsNullOrEmpty(makeupBGTexture) ? null : ContentContext.Texture(makeupBGTexture);
+    public ITexture? MakeupBGTexture => _makeupBG.Get(makeupBGTexture);
 
     public void Deserialize(JsonElement node)
     {
@@ -39,9 +38,5 @@ public sealed class EpisodeData : Data, IContentRecord
     }
 
     /// <summary>Releases the dressing-room background.</summary>
-    public void UnloadTextures()
-    {
-        _makeupBG?.Dispose();
-        _makeupBG = null;
-    }
+    public void UnloadTextures() => _makeupBG.Unload();
 }

@@ -10,7 +10,7 @@ public sealed class MakeUpData : IContentRecord
     public string ID = "";
     /// <summary>The device path of the downloaded picture, set by the story loader.</summary>
     public string makeUpImage = "";
-    private ITexture? _image;
+    private CachedTexture _image;
     public string AssetPath_Image = "";
     public string MakeUpName = "";
     /// <summary>The current price in gems (0 is free); a dressing room may change it for one visit.</summary>
@@ -26,7 +26,7 @@ public sealed class MakeUpData : IContentRecord
     /// <summary>The price the document gives.</summary>
     public int originalCost => _originalCost;
 
-    public ITexture? MakeUpImage => _image ??= string.IsNullOrEmpty(makeUpImage) ? null : ContentContext.Texture(makeUpImage);
+    public ITexture? MakeUpImage => _image.Get(makeUpImage);
 
     public string GetName(string lang) => CharacterData.LocalisedName(locale, lang, MakeUpName);
 
@@ -40,8 +40,7 @@ public sealed class MakeUpData : IContentRecord
     /// <summary>Releases the picture and those of the connected pictures.</summary>
     public void UnloadTextures()
     {
-        _image?.Dispose();
-        _image = null;
+        _image.Unload();
         foreach (var c in connectedData) c.UnloadTextures();
     }
 

@@ -14,7 +14,7 @@ public sealed class SceneData : Data, IContentRecord
     public ITexture? background_spriteSheet;
     /// <summary>The device path of the downloaded background, set by the story loader.</summary>
     public string background_staticTexture = "";
-    private ITexture? _background;
+    private CachedTexture _background;
     public string assetpath_staticTexture = "";
     public string assetpath_spriteSheet = "";
     public int spriteSheetCount;
@@ -28,18 +28,13 @@ public sealed class SceneData : Data, IContentRecord
     public SceneDefaults defaults = new();
 
     /// <summary>The background from the device cache, kept once loaded; null while it is not downloaded.</summary>
-    public ITexture? BackgroudStaticTextue =>
-        _background ??= string.IsNullOrEmpty(background_staticTexture) ? null : ContentContext.Texture(background_staticTexture);
+    public ITexture? BackgroudStaticTextue => _background.Get(background_staticTexture);
 
     /// <summary>The background already loaded, without loading it.</summary>
-    public ITexture? GetTextureDirectly => _background;
+    public ITexture? GetTextureDirectly => _background.Loaded;
 
     /// <summary>Releases the background at once; the next use loads it again.</summary>
-    public void UnloadTextures()
-    {
-        _background?.Dispose();
-        _background = null;
-    }
+    public void UnloadTextures() => _background.Unload();
 
     public void Deserialize(JsonElement node)
     {

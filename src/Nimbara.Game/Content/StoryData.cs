@@ -15,8 +15,8 @@ public sealed class StoryData : Data, IContentRecord
     public Dictionary<string, string> storyName = new() { [ContentContext.DefaultLanguage] = "" };
     public Dictionary<string, string> storyGist = new() { [ContentContext.DefaultLanguage] = "" };
     public bool isLive;
-    private ITexture? _homeScreenImg;
-    private ITexture? _loadingScreenImg;
+    private CachedTexture _homeScreenImg;
+    private CachedTexture _loadingScreenImg;
     public string assetPath_mobile_homeScreen = "";
     public string assetPath_mobile_loadingScreen = "";
     public List<GameSoundsData> audioClips = [];
@@ -37,12 +37,10 @@ public sealed class StoryData : Data, IContentRecord
     public bool LoadingImageUpdated { get; set; }
 
     /// <summary>The cover picture from the device cache, kept once loaded; null while it is not downloaded.</summary>
-    public ITexture? mobile_homeScreenImg =>
-        _homeScreenImg ??= string.IsNullOrEmpty(assetPath_mobile_homeScreen) ? null : ContentContext.Texture(assetPath_mobile_homeScreen);
+    public ITexture? mobile_homeScreenImg => _homeScreenImg.Get(assetPath_mobile_homeScreen);
 
     /// <summary>The loading picture from the device cache, kept once loaded; null while it is not downloaded.</summary>
-    public ITexture? mobile_loadingScreenImg =>
-        _loadingScreenImg ??= string.IsNullOrEmpty(assetPath_mobile_loadingScreen) ? null : ContentContext.Texture(assetPath_mobile_loadingScreen);
+    public ITexture? mobile_loadingScreenImg => _loadingScreenImg.Get(assetPath_mobile_loadingScreen);
 
     public void Deserialize(JsonElement node) =>
         Deserialize(node, ContentContext.CurrentStore(), ContentContext.CurrentServerTime());
