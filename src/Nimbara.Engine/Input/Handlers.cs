@@ -33,6 +33,9 @@ public interface IPointerClickHandler { void OnPointerClick(PointerEventData e);
 public interface IBeginDragHandler { void OnBeginDrag(PointerEventData e); }
 public interface IDragHandler { void OnDrag(PointerEventData e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEventData e); }
+
+/// <summary>A drag handler that only takes drags in some directions; others go on to the handlers above it.</summary>
+public interface IDragDirectionFilter { bool AcceptsDrag(Vector2 movement); }
 public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>A component that takes keyboard focus when pressed (input fields) and then receives keys and typed text.</summary>

@@ -89,7 +89,6 @@ public sealed class InputSystem : IFrameSystem
             down.OnPointerDown(data);
         }
         else if (hit is not null && Nearest<IPointerClickHandler>(hit, out var clickNode) is not null) data.PressTarget = clickNode;
-        data.DragTarget = hit is null ? null : NodeOf(Nearest<IDragHandler>(hit, out _));
     }
 
     private void Move(PointerEvent p)
@@ -97,8 +96,10 @@ public sealed class InputSystem : IFrameSystem
         if (!_pointers.TryGetValue(p.PointerId, out var data)) return;
         data.Delta = p.Position - data.Position;
         data.Position = p.Position;
-        if (!data.IsDragging && data.DragTarget is { } target && Vector2.Distance(p.Position, data.PressPosition) >= DragThreshold)
+        if (!data.IsDragging && data.PressHit is { } pressHit && Vector2.Distance(p.Position, data.PressPosition) >= DragThreshold
+            && DragHandlerFor(pressHit, p.Position - data.PressPosition) is { } target)
         {
+            data.DragTarget = target;
             data.IsDragging = true;
             data.EligibleForClick = false;
             // The control pressed first lets go: a drag that starts on a button scrolls the list instead.
@@ -142,6 +143,27 @@ public sealed class InputSystem : IFrameSystem
             foreach (var h in Live<IScrollHandler>(n)) { h.OnScroll(data); }
             if (data.Used || n.GetComponent<IScrollHandler>() is not null) return;
         }
+    }
+
+    /// <summary>
+    /// The nearest node on or above the hit that takes a drag in this direction: a horizontal list inside a vertical
+    /// page lets vertical drags through to the page.
+    /// </summary>
+    private static Node? DragHandlerFor(Node from, Vector2 movement)
+    {
+        for (var n = from; n is not null; n = n.Parent)
+        {
+            if (n.IsDestroyed) return null;
+            var handles = false; var refuses = false;
+            foreach (var c in n.Components)
+            {
+                if (!c.IsActiveAndEnabled) continue;
+                if (c is IDragHandler) handles = true;
+                if (c is IDragDirectionFilter f && !f.AcceptsDrag(movement)) refuses = true;
+            }
+            if (handles && !refuses) return n;
+        }
+        return null;
     }
 
     /// <summary>The first live component of a kind on the node or its ancestors.</summary>

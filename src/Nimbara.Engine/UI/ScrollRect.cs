@@ -11,7 +11,7 @@ public enum MovementType { Unrestricted, Elastic, Clamped }
 /// slows down (inertia); pulled past an edge it stretches less and less and springs back (elastic). Positions are
 /// also read and set as 0..1 (<see cref="VerticalNormalizedPosition"/> 1 is the top), which scroll tweens animate.
 /// </summary>
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IDragDirectionFilter
 {
     private Vector2 _pointerStart, _contentStart, _prevPosition;
     private bool _dragging;
@@ -170,6 +170,14 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     }
 
     public void OnEndDrag(PointerEventData e) => _dragging = false;
+
+    /// <summary>A view that scrolls one way only takes drags mostly that way, so a row inside a page can be dragged past.</summary>
+    public bool AcceptsDrag(Vector2 movement)
+    {
+        if (Horizontal && Vertical) return true;
+        var mostlyHorizontal = MathF.Abs(movement.X) > MathF.Abs(movement.Y);
+        return Horizontal ? mostlyHorizontal : Vertical && !mostlyHorizontal;
+    }
 
     public void OnScroll(PointerEventData e)
     {

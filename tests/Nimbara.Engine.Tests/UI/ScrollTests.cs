@@ -70,6 +70,25 @@ public class ScrollTests
         Assert.Equal(offset, content.AnchoredPosition.Y, 2);
     }
 
+    [Theory]
+    [InlineData(0f, 200f, "page")]
+    [InlineData(-200f, 10f, "row")]
+    public void ARowInsideAPageTakesOnlyDragsAlongIt(float dx, float dy, string moved)
+    {
+        var (s, page, pageContent) = List();
+        var rowView = TestScreen.Place(pageContent, "Row", 0, 1600, 400, 200);
+        rowView.AddComponent<Image>();
+        var rowContent = rowView.CreateChild("RowContent");
+        rowContent.AnchorMin = Vector2.Zero; rowContent.AnchorMax = new Vector2(0, 1); rowContent.Pivot = new Vector2(0, 0.5f);
+        rowContent.SizeDelta = new Vector2(2000, 0);
+        var row = rowView.AddComponent<ScrollRect>();
+        row.Content = rowContent; row.Horizontal = true; row.Vertical = false;
+        s.Host.RunFrames();
+        s.Host.DragAt(s.Host.ScreenCenter(rowView), new Vector2(dx, dy), seconds: 0.2f);
+        Assert.Equal(moved == "page", pageContent.AnchoredPosition.Y > 50);
+        Assert.Equal(moved == "row", rowContent.AnchoredPosition.X < -50);
+    }
+
     [Fact]
     public void TheWheelScrollsAndStopsAtTheEdge()
     {
