@@ -130,6 +130,21 @@ public static class Backgrounds
             c.Circle(lx + 7, 990, 30, Hex(0xFFE066));
             if (night) c.Circle(lx + 7, 990, 110, Hex(0xFFE066, 40));
         }
+        if (night)
+        {
+            // The rooftop: a railing in the foreground and a string of lights.
+            c.Box(0, 1560, Width, 360, Hex(0x3A3550));
+            c.Box(0, 1500, Width, 18, Hex(0x8D99AE), 9);
+            for (var rx = 20; rx < Width; rx += 90) c.Box(rx, 1500, 10, 70, Hex(0x8D99AE), 5);
+            c.Curve(Hex(0x2B2D42), 4, 0, 1180, 540, 1320, 1080, 1180);
+            for (var i = 1; i < 12; i++)
+            {
+                var t = i / 12f;
+                var by = 1180 + 4 * t * (1 - t) * 140;
+                c.Circle(t * Width, by + 12, 11, Hex(0xFFD166));
+                c.Circle(t * Width, by + 12, 26, Hex(0xFFD166, 50));
+            }
+        }
     }
 
     private static void Interior(SKCanvas c, Random rng, uint wall, uint wood, bool cafe)
@@ -208,7 +223,7 @@ public static class Backgrounds
         }
         if (!forest)
         {
-            c.Poly(Hex(0xE9D8A6), true, 380, 1920, 540, 1400, 620, 1400, 900, 1920);
+            c.Poly(Hex(0xE9D8A6), false, 300, 1920, 520, 1380, 600, 1380, 960, 1920);
             c.Box(640, 1500, 300, 24, Hex(0x8B5E34), 6);
             c.Box(660, 1520, 16, 90, Hex(0x5E3A1E));
             c.Box(904, 1520, 16, 90, Hex(0x5E3A1E));

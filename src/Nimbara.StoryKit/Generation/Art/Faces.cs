@@ -7,13 +7,12 @@ namespace Nimbara.StoryKit.Generation.Art;
 /// <summary>Eyes, brows, nose and mouth for one expression, drawn on a head centred at (cx, cy) in the 800 × 1400 frame.</summary>
 public static class Faces
 {
-    public static void Draw(SKCanvas c, float cx, float cy, SKColor skin, SKColor iris, int mood, float scale = 1f)
+    public static void Draw(SKCanvas c, float cx, float cy, SKColor skin, SKColor iris, int mood, bool soft = true)
     {
         c.Save();
         c.Translate(cx, cy);
-        c.Scale(scale);
         var ink = Hex(0x3A2420);
-        var lips = Shade(Hex(0xD46A6A), skin.Red < 180 ? -0.3f : 0f);
+        var lips = soft ? Shade(Hex(0xD46A6A), skin.Red < 180 ? -0.3f : 0f) : Shade(skin, -0.35f);
         var eyeOpen = mood switch { Mood.Surprised => 21f, Mood.Happy => 12f, Mood.Angry => 12f, Mood.Sad => 14f, _ => 17f };
         foreach (var side in new[] { -1f, 1f })
         {
@@ -25,7 +24,8 @@ public static class Faces
             c.Circle(ex - 4, ey - 4, 4, SKColors.White.WithAlpha(230));
             // Upper lid and lashes: a skin-toned band above the lid line makes the eye shape.
             c.Curve(ink, 6, ex - 27, ey - eyeOpen * 0.35f, ex, ey - eyeOpen - 6, ex + 27, ey - eyeOpen * 0.35f);
-            c.Curve(ink, 4, ex + side * 26, ey - eyeOpen * 0.4f, ex + side * 33, ey - eyeOpen * 0.7f, ex + side * 36, ey - eyeOpen);
+            if (soft)
+                c.Curve(ink, 4, ex + side * 26, ey - eyeOpen * 0.4f, ex + side * 33, ey - eyeOpen * 0.7f, ex + side * 36, ey - eyeOpen);
             // Brows tell most of the mood.
             var (inner, outer) = mood switch
             {
@@ -35,12 +35,12 @@ public static class Faces
                 Mood.Happy => (-52f, -50f),
                 _ => (-46f, -48f),
             };
-            c.Curve(Hex(0x4A2E22), 8, side * 18, inner, side * 46, Math.Min(inner, outer) - 8, side * 74, outer);
+            c.Curve(Hex(0x4A2E22), soft ? 8 : 11, side * 18, inner, side * 46, Math.Min(inner, outer) - 8, side * 74, outer);
         }
         // Nose: a soft shadow curve.
         c.Curve(Shade(skin, -0.25f), 5, -6, 45, 2, 62, 10, 52);
         // Blush.
-        using (var blush = Fill(Hex(0xF08080, (byte)(mood == Mood.Happy ? 110 : 70))))
+        using (var blush = Fill(Hex(0xF08080, (byte)((mood == Mood.Happy ? 110 : 70) / (soft ? 1 : 2)))))
         {
             c.DrawOval(-72, 62, 26, 12, blush);
             c.DrawOval(72, 62, 26, 12, blush);

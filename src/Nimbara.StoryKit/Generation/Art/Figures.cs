@@ -41,20 +41,26 @@ public static class Figures
         // Top with sleeves.
         var top = Hex(outfit.Top);
         c.Poly(top, true, X(292), 528, X(508), 528, X(490), 700, X(496), 880, X(304), 880, X(310), 700);
-        c.Poly(top, true, X(290), 530, X(345), 555, X(304), 905, X(254), 895);
-        c.Poly(top, true, X(510), 530, X(455), 555, X(496), 905, X(546), 895);
+        // Sleeves a shade darker than the body of the top, so the arms read against it.
+        var sleeve = Shade(top, -0.1f);
+        c.Poly(sleeve, true, X(290), 530, X(345), 555, X(304), 905, X(254), 895);
+        c.Poly(sleeve, true, X(510), 530, X(455), 555, X(496), 905, X(546), 895);
         var accent = Hex(outfit.Accent);
         switch (outfit.Kind)
         {
             case 1: // open jacket
                 c.Poly(accent, true, X(288), 526, X(372), 540, X(362), 885, X(300), 880);
                 c.Poly(accent, true, X(512), 526, X(428), 540, X(438), 885, X(500), 880);
-                c.Poly(accent, true, X(290), 530, X(345), 555, X(304), 905, X(254), 895);
-                c.Poly(accent, true, X(510), 530, X(455), 555, X(496), 905, X(546), 895);
+                c.Poly(Shade(accent, -0.1f), true, X(290), 530, X(345), 555, X(304), 905, X(254), 895);
+                c.Poly(Shade(accent, -0.1f), true, X(510), 530, X(455), 555, X(496), 905, X(546), 895);
                 break;
-            case 2: // apron
-                c.Poly(accent, true, 350, 600, 450, 600, 470, 1000, 330, 1000);
-                c.Box(300, 740, 200, 18, accent, 8);
+            case 2: // apron with a bib, straps and a pocket
+                c.Box(X(336), 740, X(464) - X(336), 300, accent, 26);
+                c.Box(360, 600, 80, 160, accent, 12);
+                c.Curve(accent, 10, 362, 604, 350, 560, 336, 532);
+                c.Curve(accent, 10, 438, 604, 450, 560, 464, 532);
+                c.Box(X(300), 736, X(500) - X(300), 16, Shade(accent, -0.15f), 8);
+                c.Box(370, 860, 60, 50, Shade(accent, -0.12f), 10);
                 break;
             case 3: // tie
                 c.Poly(accent, false, 392, 540, 408, 540, 416, 720, 400, 745, 384, 720);
@@ -98,5 +104,5 @@ public static class Figures
     }
 
     public static void Face(SKCanvas c, Look look, int mood) =>
-        Faces.Draw(c, Heroine.HeadX, Heroine.HeadY, Hex(look.Skin), Hex(look.Iris), mood);
+        Faces.Draw(c, Heroine.HeadX, Heroine.HeadY, Hex(look.Skin), Hex(look.Iris), mood, soft: !look.Broad);
 }

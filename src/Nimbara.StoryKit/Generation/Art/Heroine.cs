@@ -19,8 +19,9 @@ public static class Heroine
     {
         var skin = Skins[tone];
         var shadow = Shade(skin, -0.14f);
+        var legShadow = Shade(skin, -0.06f);
         // Legs.
-        c.Poly(shadow, true, 318, 860, 392, 860, 378, 1330, 340, 1330);
+        c.Poly(legShadow, true, 318, 860, 392, 860, 378, 1330, 340, 1330);
         c.Poly(skin, true, 408, 860, 482, 860, 460, 1330, 422, 1330);
         // Arms, hands.
         c.Poly(skin, true, 300, 540, 338, 560, 300, 920, 262, 910);
@@ -85,17 +86,21 @@ public static class Heroine
     private static void Sundress(SKCanvas c)
     {
         var yellow = Hex(0xF7C948);
-        c.Poly(yellow, true, 318, 560, 482, 560, 470, 760, 560, 1120, 240, 1120, 330, 760);
+        using var dress = PolyPath(true, 318, 560, 482, 560, 470, 760, 560, 1120, 240, 1120, 330, 760);
+        using (var fill = Fill(yellow)) c.DrawPath(dress, fill);
         c.Box(330, 528, 14, 50, yellow, 6);
         c.Box(456, 528, 14, 50, yellow, 6);
         c.Box(322, 750, 156, 26, Shade(yellow, -0.15f), 10);
+        c.Save();
+        c.ClipPath(dress, antialias: true);
         var rng = new Random(11);
-        for (var i = 0; i < 46; i++)
+        for (var i = 0; i < 60; i++)
         {
-            var y = 600 + rng.Next(500);
+            var y = 600 + rng.Next(520);
             var spread = 80 + (y - 600) * 0.45f;
             c.Circle(400 + (float)(rng.NextDouble() * 2 - 1) * spread, y, 7, SKColors.White.WithAlpha(220));
         }
+        c.Restore();
         c.Curve(Hex(0xC9903A), 6, 330, 1330, 356, 1310, 382, 1330);
         c.Curve(Hex(0xC9903A), 6, 418, 1330, 444, 1310, 470, 1330);
     }
