@@ -45,7 +45,9 @@ public sealed class StoryCharacter : Component
     {
         var node = Node.Find(name) ?? Node.CreateChild(name);
         node.Stretch();
-        return node.GetComponent<StageLayer>() ?? node.AddComponent<StageLayer>();
+        var layer = node.GetComponent<StageLayer>() ?? node.AddComponent<StageLayer>();
+        layer.SetPicture(null);
+        return layer;
     }
 
     public void SetBody(ITexture? texture) => bodyImg.SetPicture(texture);

@@ -39,7 +39,11 @@ public sealed partial class StoryPlayer
     {
         if (isDecision || !canMoveNext) return;
         if (dialogueData is { GoFOrMakeUp: true } line)
+        {
+            // The room's close moves play on; until then taps wait, or a second tap would open it again.
+            canMoveNext = false;
             OpenDressingRoom(OnDressingRoomClose, line.limitMakeup, line.makeUpDresses, line.makeUpOptions);
+        }
         else MoveNext();
     }
 

@@ -1,0 +1,85 @@
+using static Nimbara.Game.Tests.Playback.TestStory;
+
+namespace Nimbara.Game.Tests.Playback;
+
+[Collection(GameServicesCollection.Name)]
+public class DecisionTests
+{
+    // Scene 0: a line, the decision, a line. The paid answer leads back to the first line, so the decision comes again.
+    private static TestStory PaidStory() => new TestStory()
+        .Scene(0, Line("Before."), Decision("Park_Decision_7", "Which way?", ("Walk", 0, "0", "3"), ("Ride", 5, "0", "1")), Line("After."))
+        .Scene(0, Line("Elsewhere."));
+
+    [Fact]
+    public void A_paid_answer_takes_its_gems_once_and_is_free_afterwards()
+    {
+        using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.Gems = 12);
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Player._topGemsBtnRT!.ActiveSelf, 10)); // a price to pay: the balance shows
+        f.Choose(1);
+        Assert.Equal(7, PlayerData.Gems);
+        Assert.Equal(["7_1"], PlayerData.PaidOptions!);
+        Assert.Equal(["SavePaidOption 7_1"], f.Services.Calls.Where(c => c.StartsWith("SavePaid", StringComparison.Ordinal)));
+        Assert.Contains("UpdateDataOnServer DECISION|GEMS|-5|0", f.Events);
+        Assert.Equal(("Which way?", "Ride"), (f.Services.Progress[^1].Quiz, f.Services.Progress[^1].Ans));
+
+        // Back at the first line, then the same decision: the bought answer keeps its look but shows no price.
+        f.Next();
+        f.Choose(1);
+        Assert.Equal(7, PlayerData.Gems);
+        Assert.Single(f.Events, e => e.StartsWith("UpdateDataOnServer", StringComparison.Ordinal));
+        Assert.Single(f.Services.Calls, c => c.StartsWith("SavePaid", StringComparison.Ordinal));
+        Assert.Equal(["0.0.0 narration", "0.0.1 decision", "0.0.0 narration", "0.0.1 decision"], f.Trail.Skip(1).Take(4));
+        Assert.Equal(1, f.Shown[2].Chosen);
+        Assert.Equal([new ShownOption("Walk", 0), new ShownOption("Ride", 5)], f.Shown[2].Options!);
+    }
+
+    [Fact]
+    public void A_bought_answer_shows_no_price_when_the_decision_comes_again()
+    {
+        using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.PaidOptions = ["7_1"]);
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Panels.decisionPanel.allOptions.Count == 2 && f.Panels.decisionPanel.allOptions.All(o => o.IsReady), 10));
+        var ride = f.Panels.decisionPanel.allOptions[1];
+        Assert.True(ride.isPaid);
+        Assert.False(ride.optionPriceNode!.ActiveSelf);
+        Assert.False(f.Player._topGemsBtnRT!.ActiveSelf); // nothing left to pay for
+    }
+
+    [Fact]
+    public void Too_few_gems_open_the_shop_and_leave_the_answers_usable()
+    {
+        using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.Gems = 2);
+        f.Next();
+        f.Choose(1);
+        Assert.Contains("GemShop", f.Services.Calls);
+        Assert.Equal(2, PlayerData.Gems);
+        Assert.Null(PlayerData.PaidOptions);
+        Assert.True(f.Player.isDecision);
+        Assert.All(f.Panels.decisionPanel.allOptions, o => Assert.True(o.IsReady));
+        f.Choose(0); // the free answer goes to entry 3 of this scene
+        Assert.True(f.WaitReady());
+        Assert.Equal("0.0.2 narration", f.Trail.Last());
+        Assert.Contains("OnDecisionOptionSelected Which way?|Walk|0|0|0", f.Events);
+    }
+
+    [Fact]
+    public void Answers_appear_a_fifth_of_a_second_apart_and_the_panel_reports_after_the_last()
+    {
+        var story = new TestStory().Scene(0, Decision("Decision_1", "Pick one", ("A", 0, "0", ""), ("B", 0, "0", ""), ("C", 0, "0", "")));
+        using var f = new StoryFixture(story, beforeStart: () => PlayerData.SaveStory(TestStory.Id, new StoryProgress { sceneNum = 0, dialogueNum = 0, episodeNum = 0 }));
+        var panel = f.Panels.decisionPanel;
+        Assert.True(f.Host.RunUntil(() => panel.allOptions.Count == 1, 10));
+        var first = f.Host.Clock.Time;
+        Assert.True(f.Host.RunUntil(() => panel.allOptions.Count == 3, 2));
+        Assert.Equal(0.4, f.Host.Clock.Time - first, 1);
+        Assert.False(panel.allOptions[0].IsReady);
+        Assert.True(f.Host.RunUntil(() => panel.allOptions[0].IsReady, 2));
+        Assert.Equal(0.6, f.Host.Clock.Time - first, 1);
+        // A tap on "next" during a decision does nothing: the answers drive play.
+        f.Player.OnClick();
+        f.Host.RunFrames(2);
+        Assert.True(f.Player.isDecision);
+        Assert.Equal(["0.0.0 dressingRoom"], f.Trail);
+    }
+}

@@ -1,0 +1,84 @@
+using System.Text.Json.Nodes;
+using static Nimbara.Game.Tests.Playback.TestStory;
+
+namespace Nimbara.Game.Tests.Playback;
+
+[Collection(GameServicesCollection.Name)]
+public class StoryScreenTests
+{
+    [Fact]
+    public void The_top_bar_hides_after_a_minute_and_the_toggle_brings_it_back()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Wait.")));
+        Assert.True(f.WaitReady());
+        var bar = f.Player._topUIContainerRt!;
+        f.Host.Advance(TimeSpanUntil(f, StoryPlayer.TopBarHideSeconds) + 0.5);
+        Assert.False(f.Player.topUIVisible);
+        Assert.Equal(200f, bar.AnchoredPosition.Y, 2);
+        Assert.True(f.Host.Tap("ToggleUi"));
+        f.Host.Advance(0.4);
+        Assert.True(f.Player.topUIVisible);
+        Assert.Equal(0f, bar.AnchoredPosition.Y, 2);
+        f.Player.ToggleTopUI(true); // already visible: stays visible
+        f.Host.Advance(0.4);
+        Assert.True(f.Player.topUIVisible);
+    }
+
+    private static double TimeSpanUntil(StoryFixture f, float seconds) => seconds - f.Player.optionsVisibleTime;
+
+    [Fact]
+    public void The_tap_hint_shows_after_fifteen_idle_seconds_and_hides_at_the_next_advance()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("One."), Line("Two.")));
+        Assert.True(f.WaitReady());
+        var hand = f.Player._handIndicatorGO!;
+        f.Host.Advance(14.5);
+        Assert.False(hand.ActiveSelf);
+        f.Host.Advance(1);
+        Assert.True(hand.ActiveSelf);
+        f.Next();
+        Assert.False(hand.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(8000, "s1/sounds/s2.mp3")] // the line's own sound
+    [InlineData(2048, "s1/sounds/s1.mp3")] // a small-memory device plays the episode's one sound instead
+    public void Lines_play_their_sound_or_the_episode_sound_on_small_memory_devices(int memoryMb, string clip)
+    {
+        var story = new TestStory().Scene(0, s => s["defaultSound"] = 1, Line("Bang.", edit: l => l["Sound_ID"] = "2"));
+        using var f = new StoryFixture(story, memoryMb);
+        Assert.True(f.WaitReady());
+        Assert.Equal(clip, f.Player.soundManager.CurrentAudioClip?.Name);
+    }
+
+    [Fact]
+    public void A_scenes_background_is_released_when_play_leaves_it()
+    {
+        var story = new TestStory().Scene(0, Line("Here.")).Scene(0, Line("There."));
+        using var f = new StoryFixture(story);
+        Assert.True(f.WaitReady());
+        var first = f.Player.sceneBackgroundImg.Texture!;
+        Assert.Equal("s1/bg/e0s0_mid.png", first.Name);
+        f.Next();
+        Assert.True(f.WaitReady());
+        Assert.True(first.IsDisposed);
+        Assert.Equal("s1/bg/e0s1_mid.png", f.Player.sceneBackgroundImg.Texture?.Name);
+        Assert.False(f.Player.sceneBackgroundImg.Texture!.IsDisposed);
+    }
+
+    [Fact]
+    public void A_line_that_sends_to_the_dressing_room_goes_on_at_the_entry_of_the_dress_worn()
+    {
+        var limits = new JsonArray(new JsonObject { ["id"] = 2, ["goto"] = "3" });
+        var story = new TestStory().Scene(0,
+            Line("Time to change.", edit: l => { l["GoFOrMakeUp"] = true; l["limitMakeup"] = true; l["makeUpDresses"] = limits; }),
+            Line("Skipped."), Line("Dressed for it."));
+        using var f = new StoryFixture(story);
+        f.Next();
+        Assert.True(f.WaitReady());
+        Assert.Equal(["dressingRoom", "narration", "dressingRoom", "narration"], f.Shown.Select(e => e.Kind));
+        Assert.Equal("Dressed for it.", f.Shown[^1].Text);
+        Assert.Equal(2, PlayerData.GetCharacter(TestStory.Id).dress);
+        Assert.Equal(2, PlayerData.GetPreservedDressingData(TestStory.Id)!.dress);
+    }
+}
