@@ -19,6 +19,8 @@ public abstract class Tween
     public static Ease DefaultEase { get; set; } = Ease.OutQuad;
 
     internal TweenRunner? Runner;
+    /// <summary>Whether the runner's list holds this tween (it drops finished ones).</summary>
+    internal bool Listed;
     internal Sequence? Parent;
     internal Func<float, float>? CustomEase;
     internal Action? StartCallback, UpdateCallback, CompleteCallback, KillCallback;
@@ -89,7 +91,7 @@ public abstract class Tween
     public void Pause() => IsPaused = true;
     public void Play() => IsPaused = false;
 
-    /// <summary>Goes back to the start (values included) and plays again, delay first.</summary>
+    /// <summary>Goes back to the start (values included) and plays again, delay first; also after it has completed.</summary>
     public void Restart()
     {
         if (_killed) return;
@@ -98,6 +100,8 @@ public abstract class Tween
         _position = 0;
         _delayLeft = Delay;
         IsPaused = false;
+        // A completed tween has left its runner's list; it goes back on.
+        if (Parent is null && !Listed) Runner?.Add(this);
     }
 
     // ---- Static helpers ----------------------------------------------------------------------------

@@ -53,6 +53,7 @@ public sealed class TweenRunner : IFrameSystem
     internal void Add(Tween tween)
     {
         tween.Runner = this;
+        tween.Listed = true;
         if (_ticking) _added.Add(tween);
         else Append(tween);
     }
@@ -87,7 +88,11 @@ public sealed class TweenRunner : IFrameSystem
             _ticking = false;
         }
         if (_finishedSinceCompaction > 0) Compact();
-        foreach (var t in _added) if (Owns(t)) Append(t);
+        foreach (var t in _added)
+        {
+            if (Owns(t)) Append(t);
+            else if (t.Runner == this) t.Listed = false;
+        }
         _added.Clear();
         if (_count == 0) _targetNodes.Clear();
     }
@@ -145,6 +150,7 @@ public sealed class TweenRunner : IFrameSystem
         {
             var t = _tweens[i];
             if (Owns(t)) _tweens[w++] = t;
+            else if (t.Runner == this) t.Listed = false;
         }
         Array.Clear(_tweens, w, _count - w);
         _count = w;

@@ -24,7 +24,7 @@ public abstract class GenericSingletonClass<T> : Component where T : GenericSing
             if (found is not null)
             {
                 _instance = found;
-                runtime.DontDestroyOnLoad(found.Node);
+                MakePersistent(found);
                 return found;
             }
             // Made straight in the persistent scene; Awake claims the instance.
@@ -45,12 +45,28 @@ public abstract class GenericSingletonClass<T> : Component where T : GenericSing
             return;
         }
         _instance = (T)this;
-        Runtime?.DontDestroyOnLoad(Node);
+        MakePersistent((T)this);
     }
 
     protected override void OnDestroy()
     {
         if (_instance == this) _instance = null;
+    }
+
+    /// <summary>
+    /// Moves the instance's object to the persistent scene. Persistence goes by root object, so one sitting inside a
+    /// screen is first lifted out to a root of its own: it must not take the rest of the screen with it.
+    /// </summary>
+    private static void MakePersistent(T instance)
+    {
+        if (instance.Runtime is not { } runtime) return;
+        var node = instance.Node;
+        if (node.Parent is not null && node.Scene != runtime.PersistentScene)
+        {
+            EngineLog.Warning($"{typeof(T).Name} on \"{node.Path}\" is lifted to a root object to survive scene changes.");
+            node.SetParent(null);
+        }
+        runtime.DontDestroyOnLoad(node);
     }
 
     // An instance left by another runtime (an earlier run, a test) does not count.

@@ -125,4 +125,39 @@ public class LoopAndTimeTests
         f.Runtime.Tick(0.05);
         Assert.Equal(1.5f, node.Scale.X, 3);
     }
+
+    [Fact]
+    public void AnEndlessLoopCanBeToldToStopAtTheEndOfItsRound()
+    {
+        var f = new TweenFixture();
+        var spinner = f.NewNode();
+        var hidden = false;
+        var spin = TweenRotation.To(spinner, -360, 1.5f).SetEase(Ease.Linear).SetLoops(-1);
+        f.Advance(2.0);
+        spin.SetLoops(spin.CompletedLoops + 1).OnComplete(() => hidden = true);
+        f.Advance(0.5);
+        Assert.False(hidden);
+        f.Advance(0.6);
+        Assert.True(hidden);
+        Assert.Equal(-360f, spinner.Rotation, 3);
+    }
+
+    [Fact]
+    public void ACompletedTweenRestartsAndTargetlessOnesRunOnTheCurrentRuntime()
+    {
+        var f = new TweenFixture();
+        EngineRuntime.Current = f.Runtime; // current for this thread
+        float value = 0; var calls = 0;
+        var t = Tween.To(() => value, v => value = v, 10, 0.5f).SetEase(Ease.Linear);
+        var s = Sequence.Create().AppendInterval(0.2f).AppendCallback(() => calls++);
+        f.Advance(0.6);
+        Assert.Equal(10f, value);
+        Assert.Equal(1, calls);
+        Assert.False(s.IsActive);
+        t.Restart();
+        Assert.Equal(0f, value);
+        f.Advance(0.25);
+        Assert.Equal(5f, value, 3);
+        Assert.Equal(1, f.Runtime.Tweens.ActiveCount);
+    }
 }

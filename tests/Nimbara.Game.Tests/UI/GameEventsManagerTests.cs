@@ -3,27 +3,30 @@ using Nimbara.APIData;
 
 namespace Nimbara.Game.Tests.UI;
 
+// The bus is process-wide and the game's screens listen to it: raising runs alone, not beside other tests' screens.
+[Collection(GameServicesCollection.Name)]
 public class GameEventsManagerTests
 {
     [Fact]
-    public void EveryEventCarriesItsArgumentsToEveryListenerAndIsSafeWithNone()
+    public void AnEventReachesEveryListenerWithItsArgumentsAndLeftListenersHearNoMore()
     {
-        // The bus is process-wide: each check uses its own listeners and removes them again.
         var calls = new List<string>();
-        Action<string, ShopType, int, int> a = (r, c, x, y) => calls.Add($"a {r} {c} {x} {y}");
-        Action<string, ShopType, int, int> b = (r, c, x, y) => calls.Add($"b {r}");
-        GameEventsManager.UpdateDataOnServer += a;
-        GameEventsManager.UpdateDataOnServer += b;
+        Action<ShopType> a = page => calls.Add($"a {page}");
+        Action<ShopType> b = page => calls.Add($"b {page}");
+        GameEventsManager.OnShopOpened += a;
+        GameEventsManager.OnShopOpened += b;
         try
         {
-            GameEventsManager.UpdateDataOnServer?.Invoke("CHAPTER_UNLOCK", ShopType.KEYS, -2, 0);
+            GameEventsManager.OnShopOpened?.Invoke(ShopType.KEYS);
+            GameEventsManager.OnShopOpened -= a;
+            GameEventsManager.OnShopOpened?.Invoke(ShopType.GEMS);
         }
         finally
         {
-            GameEventsManager.UpdateDataOnServer -= a;
-            GameEventsManager.UpdateDataOnServer -= b;
+            GameEventsManager.OnShopOpened -= a;
+            GameEventsManager.OnShopOpened -= b;
         }
-        Assert.Equal(["a CHAPTER_UNLOCK KEYS -2 0", "b CHAPTER_UNLOCK"], calls);
+        Assert.Equal(["a KEYS", "b KEYS", "b GEMS"], calls);
     }
 
     public static TheoryData<string, Type[]> Events => new()

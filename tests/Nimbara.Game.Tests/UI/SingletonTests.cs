@@ -92,4 +92,19 @@ public class SingletonTests
         Assert.Same(host.Runtime, TestManager.Instance.Runtime);
         Assert.Same(host.Runtime, TestScreen.Instance!.Runtime);
     }
+
+    [Fact]
+    public void APersistentInstanceInsideAScreenLeavesTheScreenBehind()
+    {
+        var host = new HeadlessHost();
+        host.Runtime.RegisterScene("home", s => s.CreateCanvas("HomeCanvas").CreateChild("Managers").AddComponent<TestManager>());
+        host.Runtime.RegisterScene("story", _ => { });
+        host.LoadScene("home");
+        var manager = TestManager.Instance;
+        Assert.Null(manager.Node.Parent);
+        Assert.Same(host.Runtime.PersistentScene, manager.Node.Scene);
+        host.LoadScene("story");
+        Assert.Null(host.Find("HomeCanvas"));
+        Assert.False(manager.IsDestroyed);
+    }
 }
