@@ -4,6 +4,9 @@ using Nimbara.Engine.Rendering;
 
 namespace Nimbara.Engine.UI;
 
+/// <summary>How an image shows only part of itself (progress bars, timers).</summary>
+public enum FillMethod { None, Horizontal, Vertical }
+
 /// <summary>
 /// A picture (or, without a texture, a plain colour) filling the node's rectangle. With <see cref="PreserveAspect"/> the
 /// picture keeps its proportions and is centred; with a <see cref="Border"/> it is drawn nine-sliced (frames, buttons).
@@ -26,8 +29,30 @@ public sealed class Image : Graphic, ILayoutSource
     /// <summary>Texture pixels per canvas unit for the slice corners.</summary>
     public float PixelsPerUnit { get; set; } = 1f;
 
+    public FillMethod FillMethod { get; set; }
+    /// <summary>The share shown, 0..1, from the left (or bottom) edge; from the right (or top) with <see cref="FillFromEnd"/>.</summary>
+    public float FillAmount { get; set; } = 1f;
+    public bool FillFromEnd { get; set; }
+
     /// <summary>The rectangle drawn, in the node's local space (narrower than the node's when the aspect is kept).</summary>
-    public Rect DrawnRect
+    public Rect DrawnRect => Cut(FittedRect, FillAmountClamped);
+
+    private float FillAmountClamped => FillMethod == FillMethod.None ? 1f : Math.Clamp(FillAmount, 0f, 1f);
+
+    /// <summary>The part of a rectangle the fill shows.</summary>
+    private Rect Cut(Rect r, float amount)
+    {
+        if (FillMethod == FillMethod.None) return r;
+        if (FillMethod == FillMethod.Horizontal)
+        {
+            var w = r.Width * amount;
+            return new Rect(FillFromEnd ? r.XMax - w : r.X, r.Y, w, r.Height);
+        }
+        var h = r.Height * amount;
+        return new Rect(r.X, FillFromEnd ? r.YMax - h : r.Y, r.Width, h);
+    }
+
+    private Rect FittedRect
     {
         get
         {
@@ -45,14 +70,27 @@ public sealed class Image : Graphic, ILayoutSource
         if (_texture is { IsDisposed: true }) return;
         var color = DrawColor(context);
         if (color.A <= 0) return;
+        var amount = FillAmountClamped;
+        if (amount <= 0) return;
         if (_texture is { } tex && !Border.IsZero && !PreserveAspect)
         {
-            var (center, size, _) = Place(Node.Rect);
+            // A sliced frame that fills keeps its corners: the frame itself gets shorter.
+            var (center, size, _) = Place(DrawnRect);
             context.List.Add(new DrawSlicedSprite(tex, new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y), Border, PixelsPerUnit, color));
             return;
         }
         var (c, s, rot) = Place(DrawnRect);
-        context.List.Add(new DrawSprite(_texture, null, c, s, rot, color));
+        Rect? source = null;
+        if (_texture is { } t && amount < 1)
+        {
+            // Texture rows count from the top, so "from the bottom" is the lower part of the picture.
+            var full = new Rect(0, 0, t.Width, t.Height);
+            source = FillMethod == FillMethod.Horizontal
+                ? new Rect(FillFromEnd ? t.Width * (1 - amount) : 0, 0, t.Width * amount, t.Height)
+                : new Rect(0, FillFromEnd ? 0 : t.Height * (1 - amount), t.Width, t.Height * amount);
+            if (source == full) source = null;
+        }
+        context.List.Add(new DrawSprite(_texture, source, c, s, rot, color));
     }
 
     float ILayoutSource.Preferred(int axis) => _texture is null ? 0 : axis == 0 ? _texture.Width / PixelsPerUnit : _texture.Height / PixelsPerUnit;
