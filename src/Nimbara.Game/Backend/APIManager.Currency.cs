@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Nimbara.APIData;
 using Nimbara.Engine;
+using Nimbara.Engine.Platform;
 
 namespace Nimbara;
 
@@ -64,22 +65,37 @@ public sealed partial class APIManager
         }
         form.Add(new(ApiRoutes.TransactionIdField, txnId));
         var url = Api(ApiOperations.UpdateAmounts.Path);
-        SendPostRequest(url, form, text =>
+        StartRoutine(Post(url, form, answer =>
         {
             onDone?.Invoke(true);
             // An answer without balances leaves them as they are; the change was accepted either way.
-            if (ReadAnswer<GameDataResponse>(text, url) is { } balances)
-            {
-                PlayerData.Gems = balances.g;
-                PlayerData.Keys = balances.k;
-            }
-        }, _ =>
+            if (ReadAnswer<GameDataResponse>(answer.Text, url) is { } balances) SetBalances(balances);
+        }, null, sendVersion: true, onFailure: failure =>
         {
             onDone?.Invoke(false);
+            if (IsRefusal(failure))
+            {
+                // The backend's rules refused this change for good (a sign, reason or amount it does not accept, or
+                // more than the balance): re-sending it would fail forever, so it is dropped and the backend's balances,
+                // sent with the refusal, are taken.
+                EngineLog.Warning($"The backend refused the currency change \"{source}\" {type} {amount}/{amount2}; it is not re-sent.");
+                if (WireJson.TryDeserialize<GameDataResponse>(failure.Text) is { } held) SetBalances(held);
+                return;
+            }
             faildTransactions.Add(new Transaction { source = source, type = type.ToString(), amount = amount, amount2 = amount2, txn_id = txnId });
             localFailTransactionCount++;
             SaveFailedTransactions();
-        });
+        }));
+    }
+
+    /// <summary>400 (a change the rules never allow) and 409 (not enough currency) are final; anything else may pass later.</summary>
+    private static bool IsRefusal(HttpResponse failure) =>
+        failure.Outcome == HttpOutcome.ProtocolError && failure.StatusCode is 400 or 409;
+
+    private static void SetBalances(GameDataResponse balances)
+    {
+        PlayerData.Gems = balances.g;
+        PlayerData.Keys = balances.k;
     }
 
     public void SaveFailedTransactions()

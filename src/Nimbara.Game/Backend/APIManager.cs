@@ -99,22 +99,25 @@ public sealed partial class APIManager : Component
     public void SendPostRequest(string url, IEnumerable<KeyValuePair<string, string>> keyValPairs, Action<string>? OnSuccess, Action<string>? OnFail) =>
         PostRequest(url, keyValPairs, OnSuccess, OnFail, sendVersion: true);
 
-    private IEnumerator Post(string url, IEnumerable<KeyValuePair<string, string>> pairs, Action<HttpResponse> onAnswer, Action<string>? onFail, bool sendVersion)
+    /// <param name="onFailure">When given, receives the failed answer itself (status and body) in place of <paramref name="onFail"/>'s text.</param>
+    private IEnumerator Post(string url, IEnumerable<KeyValuePair<string, string>> pairs, Action<HttpResponse> onAnswer, Action<string>? onFail, bool sendVersion,
+        Action<HttpResponse>? onFailure = null)
     {
         if (!Http.IsNetworkReachable)
         {
-            onFail?.Invoke(NoNetworkText);
+            if (onFailure is not null) onFailure(HttpResponse.Failure(HttpOutcome.ConnectionError));
+            else onFail?.Invoke(NoNetworkText);
             AddErrorLog(0, url, NoNetworkLog);
             yield break;
         }
         var form = pairs.ToList();
         if (sendVersion) form.Add(new(ApiRoutes.AppField, ApiRoutes.AppCode));
-        yield return Send(HttpRequest.Post(url, form) with { Headers = TokenHeaders(url) }, onAnswer, onFail);
+        yield return Send(HttpRequest.Post(url, form) with { Headers = TokenHeaders(url) }, onAnswer, onFail, onFailure);
     }
 
     // ---- Sending --------------------------------------------------------------------------------------
 
-    private IEnumerator Send(HttpRequest request, Action<HttpResponse> onAnswer, Action<string>? onFail)
+    private IEnumerator Send(HttpRequest request, Action<HttpResponse> onAnswer, Action<string>? onFail, Action<HttpResponse>? onFailure = null)
     {
         HttpResponse? response = null;
         Http.Send(request, r => response = r);
@@ -124,7 +127,8 @@ public sealed partial class APIManager : Component
             onAnswer(response);
             yield break;
         }
-        onFail?.Invoke("error: " + response.Outcome);
+        if (onFailure is not null) onFailure(response);
+        else onFail?.Invoke("error: " + response.Outcome);
         AddErrorLog(response.StatusCode, request.Url, response.Outcome.ToString());
     }
 

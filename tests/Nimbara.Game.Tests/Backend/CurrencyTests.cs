@@ -157,6 +157,36 @@ public sealed class CurrencyTests : IDisposable
     }
 
     [Theory]
+    [InlineData(409, true)]  // more than the balance
+    [InlineData(400, true)]  // a change the backend's rules never allow
+    [InlineData(401, false)] // a stale token may pass after the next registration
+    [InlineData(503, false)]
+    public void A_report_the_backend_refuses_for_good_is_dropped_and_its_balances_taken(int status, bool dropped)
+    {
+        var h = Start();
+        h.Http.Handler = r => FakeHttp.PathOf(r) == "updateGems"
+            ? new HttpResponse(HttpOutcome.ProtocolError, status, "{\"message\":\"no\",\"g\":4,\"k\":1}", [])
+            : Backend(r);
+        PlayerData.Gems -= 50;
+        bool? done = null;
+        h.Api.UpdateAmounts("DECISION", ShopType.GEMS, -50, 0, ok => done = ok);
+        h.Frames(3);
+        Assert.False(done);
+        Assert.Equal(dropped ? 0 : 1, h.Api.FailedTransactions.Count);
+        Assert.Equal(dropped ? (4, 1) : (-30, 3), (PlayerData.Gems, PlayerData.Keys));
+    }
+
+    [Fact]
+    public void A_report_made_without_network_is_queued()
+    {
+        var h = Start();
+        h.Http.IsNetworkReachable = false;
+        h.Api.UpdateAmounts("WHEEL", ShopType.KEYS, 1, 0);
+        Assert.Equal("KEYS", Assert.Single(h.Api.FailedTransactions).type);
+        Assert.Equal("No network", h.Api.ErrorLogs.logs[^1].msg);
+    }
+
+    [Theory]
     [InlineData("not base64")]
     [InlineData("AAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAA")]
     public void An_unreadable_stored_queue_is_moved_aside_and_does_not_stop_the_start(string stored)

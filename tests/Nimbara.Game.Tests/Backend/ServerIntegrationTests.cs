@@ -118,6 +118,13 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
         Assert.Equal(29, PlayerData.Gems);
         Assert.Equal(29, ServerGems());
         Assert.Equal(2, _http.Sent.Count(s => s.Contains(_http.LostTxn!, StringComparison.Ordinal)));
+
+        // More than the balance is refused for good: nothing is queued and the server's balance is taken back.
+        Report("DECISION", -100);
+        RunUntil(() => _http.InFlight == 0, "the refused report");
+        Assert.Empty(api.FailedTransactions);
+        Assert.Equal(29, PlayerData.Gems);
+        Assert.Equal(29, ServerGems());
     }
 
     /// <summary>The real web client, able to drop one answer after the server has handled the request.</summary>
