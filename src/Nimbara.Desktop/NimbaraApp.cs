@@ -37,6 +37,7 @@ public sealed class NimbaraApp : Game
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private EngineRuntime _runtime = null!;
     private FontLibrary _fonts = null!;
+    private readonly Task<FontLibrary> _fontsLoading;
     private DrawListRenderer _renderer = null!;
     private BareBaseline? _baseline;
     private Letterbox _box;
@@ -52,6 +53,8 @@ public sealed class NimbaraApp : Game
     {
         _options = options;
         _dataDir = dataDir;
+        // Finding and reading the font files overlaps with opening the window and its graphics device.
+        _fontsLoading = Task.Run(() => new FontLibrary(options.FontFile));
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -72,7 +75,9 @@ public sealed class NimbaraApp : Game
 
     protected override void LoadContent()
     {
-        _fonts = new FontLibrary(_options.FontFile);
+        StartupTrace.Mark("window and graphics device");
+        _fonts = _fontsLoading.GetAwaiter().GetResult();
+        StartupTrace.Mark("fonts");
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
         _runtime = new EngineRuntime(canvasSize: CanvasSize);
         UpdateLetterbox();
@@ -89,9 +94,12 @@ public sealed class NimbaraApp : Game
         Window.ClientSizeChanged += (_, _) => OnResize();
         Deactivated += (_, _) => _pointers.CancelAll(_runtime.EnqueueInput);
 
-        var scene = SceneCatalog.Register(_runtime, _runtime.Platform.Pictures, _options, out var benchAssets);
-        if (_options.BareBaseline && benchAssets is not null) _baseline = new BareBaseline(GraphicsDevice, _fonts, benchAssets);
+        StartupTrace.Mark("platform services");
+        var scene = SceneCatalog.Register(_runtime, _runtime.Platform.Pictures, _options,
+            (image, name) => { var prepared = MonoGameTexture.Prepare(image, name); return () => prepared.Upload(GraphicsDevice); }, out _benchAssets);
+        if (_options.BareBaseline && _benchAssets is not null) _baseline = new BareBaseline(GraphicsDevice, _fonts, _benchAssets);
         _runtime.LoadScene(scene);
+        StartupTrace.Mark("first scene built");
     }
 
     private void ApplyDeviceSettings(DesktopDeviceInfo device)
@@ -170,6 +178,7 @@ public sealed class NimbaraApp : Game
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
+        if (_framesDrawn == 0) StartupTrace.Mark("first update");
         base.Update(gameTime);
     }
 
@@ -189,6 +198,8 @@ public sealed class NimbaraApp : Game
     }
 
     private bool _hadTouches;
+    private BenchStoryScene.Assets? _benchAssets;
+    private long _readyAtFrame = -1;
     private bool _screenshotRequested;
 
     protected override void Draw(GameTime gameTime)
@@ -198,7 +209,9 @@ public sealed class NimbaraApp : Game
         else
         {
             _runtime.BuildDrawList(_drawList);
+            if (_framesDrawn == 0) StartupTrace.Mark("first draw list");
             _renderer.Render(_drawList, _box);
+            if (_framesDrawn == 0) StartupTrace.Mark("first frame rendered");
         }
         _framesDrawn++;
         if (_options.ScreenshotFile is { } file && (_screenshotRequested || (!_options.ScreenshotOnKey && _framesDrawn == _options.AfterFrames)))
@@ -216,12 +229,20 @@ public sealed class NimbaraApp : Game
         var now = _clock.Elapsed.TotalMilliseconds;
         if (_framesDrawn == 1 && _options.ReportStartup)
         {
-            var sinceStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            var sinceStart = StartupTrace.SinceProcessStartMs();
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms={sinceStart:F1}"));
+        }
+        if (_readyAtFrame < 0 && _benchAssets is { Ready: true })
+        {
+            // Every picture is in: report when, then let go of the decoded pixels before measuring memory.
+            _readyAtFrame = _framesDrawn;
+            if (_options.ReportStartup) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-complete-ms={StartupTrace.SinceProcessStartMs():F1}"));
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
         if (_options.BenchFrames > 0)
         {
-            if (_framesDrawn > BenchWarmupFrames && !double.IsNaN(_lastFrameEnd)) _stats.Add(now - _lastFrameEnd);
+            var measuring = _benchAssets is null ? _framesDrawn > BenchWarmupFrames : _readyAtFrame >= 0 && _framesDrawn > _readyAtFrame + BenchWarmupFrames;
+            if (measuring && !double.IsNaN(_lastFrameEnd)) _stats.Add(now - _lastFrameEnd);
             if (_stats.Count >= _options.BenchFrames)
             {
                 using var self = Process.GetCurrentProcess();

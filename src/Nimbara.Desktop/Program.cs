@@ -21,6 +21,7 @@ public static class Program
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = new System.Globalization.CultureInfo("en-US");
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
 
+        Diagnostics.StartupTrace.Mark("runtime started");
         var dataDir = DataFolder.Resolve(options.DataDir);
         try
         {

@@ -60,8 +60,9 @@ public sealed class PointerTranslator
         }
         foreach (var id in _touches.Keys.Where(k => !seen.Contains(k)).ToList())
         {
-            var last = samples.FirstOrDefault(s => s.Id + 1 == id);
-            emit(new PointerEvent(PointerPhase.Up, last.Id + 1 == id ? box.WindowToCanvas(last.Position) : _touches[id], id));
+            // A contact reported as lifted says where it left the glass; one that simply vanished ends where it was last.
+            var lifted = samples.Where(s => s.Id + 1 == id).Select(s => (PointerTranslator.TouchSample?)s).FirstOrDefault();
+            emit(new PointerEvent(PointerPhase.Up, lifted is { } l ? box.WindowToCanvas(l.Position) : _touches[id], id));
             _touches.Remove(id);
         }
     }

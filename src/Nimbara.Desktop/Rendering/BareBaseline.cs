@@ -17,15 +17,15 @@ public sealed class BareBaseline(GraphicsDevice device, FontLibrary fonts, Bench
     public void Draw(Letterbox box)
     {
         var vp = box.Viewport;
-        var full = new Rectangle(vp.X, vp.Y, vp.Width, vp.Height);
         _batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp);
-        _batch.Draw(((MonoGameTexture)assets.Background).Texture, full, Color.White);
-        foreach (var layer in assets.Layers) _batch.Draw(((MonoGameTexture)layer).Texture, full, Color.White);
+        if (!assets.Ready) { _batch.End(); return; }
+        FullScreen(assets.Background!, vp, box.Scale);
+        foreach (var layer in assets.Layers) FullScreen(layer!, vp, box.Scale);
         var panel = new Rectangle(vp.X + (int)(40 * box.Scale), vp.Y + vp.Height - (int)(480 * box.Scale), (int)(1000 * box.Scale), (int)(420 * box.Scale));
-        _batch.Draw(((MonoGameTexture)assets.Panel).Texture, panel, Color.White * 0.92f);
+        _batch.Draw(((MonoGameTexture)assets.Panel!).Texture, panel, Color.White * 0.92f);
         if (fonts.Font(FontStyle.Normal, 40 * box.Scale) is { } font)
         {
-            _lines ??= Wrap(font, assets.Line, 920 * box.Scale);
+            _lines ??= Wrap(font, BenchStoryScene.Line, 920 * box.Scale);
             var y = panel.Y + 30 * box.Scale;
             foreach (var line in _lines)
             {
@@ -34,6 +34,14 @@ public sealed class BareBaseline(GraphicsDevice device, FontLibrary fonts, Bench
             }
         }
         _batch.End();
+    }
+
+    /// <summary>A full-screen picture: its texture's pixels where they sit in the picture, scaled to the viewport.</summary>
+    private void FullScreen(Nimbara.Engine.Platform.ITexture picture, (int X, int Y, int Width, int Height) vp, float scale)
+    {
+        var t = (MonoGameTexture)picture;
+        var c = t.Content;
+        _batch.Draw(t.Texture, new Rectangle(vp.X + (int)(c.X * scale), vp.Y + (int)(c.Y * scale), (int)(c.Width * scale), (int)(c.Height * scale)), Color.White);
     }
 
     private static List<string> Wrap(FontStashSharp.SpriteFontBase font, string text, float width)

@@ -81,47 +81,57 @@ public sealed class DrawListRenderer : IDisposable
         return new Microsoft.Xna.Framework.Color(Math.Clamp(c.R, 0f, 1f) * a, Math.Clamp(c.G, 0f, 1f) * a, Math.Clamp(c.B, 0f, 1f) * a, a);
     }
 
-    private Texture2D TextureOf(Nimbara.Engine.Platform.ITexture? t) => t is MonoGameTexture { IsDisposed: false } m ? m.Texture : _white;
-
     private void Sprite(DrawSprite s, Letterbox box)
     {
         if (s.Color.A <= 0 || s.Size.X == 0 || s.Size.Y == 0) return;
         if (s.Texture is { IsDisposed: true }) return;
-        var texture = TextureOf(s.Texture);
-        var source = s.Texture is null || s.Source is not { } r
-            ? new XnaRectangle(0, 0, texture.Width, texture.Height)
-            : new XnaRectangle((int)MathF.Round(r.X), (int)MathF.Round(r.Y), Math.Max(1, (int)MathF.Round(r.Width)), Math.Max(1, (int)MathF.Round(r.Height)));
+        var picture = s.Texture as MonoGameTexture;
+        var source = picture is not null && s.Source is { } r ? r : new EngineRect(0, 0, picture?.Width ?? 1, picture?.Height ?? 1);
         var center = box.CanvasToWindow(s.Center);
-        // Negative sizes (a node scaled by -1) flip the picture rather than turning it inside out.
-        var effects = SpriteEffects.None;
-        if (s.Size.X < 0) effects |= SpriteEffects.FlipHorizontally;
-        if (s.Size.Y < 0) effects |= SpriteEffects.FlipVertically;
-        var scale = new Vector2(MathF.Abs(s.Size.X) * box.Scale / source.Width, MathF.Abs(s.Size.Y) * box.Scale / source.Height);
         // Canvas rotation is counter-clockwise with y up; on the y-down window that is a negative angle.
-        _batch.Draw(texture, new Vector2(center.X, center.Y), source, Premultiplied(s.Color), -s.Rotation,
-            new Vector2(source.Width / 2f, source.Height / 2f), scale, effects, 0f);
+        DrawPart(picture, source, new Vector2(center.X, center.Y), new Vector2(s.Size.X, s.Size.Y) * box.Scale, -s.Rotation, Premultiplied(s.Color));
     }
 
     private void Sliced(DrawSlicedSprite s, Letterbox box)
     {
-        if (s.Color.A <= 0 || s.Texture.IsDisposed) return;
-        var texture = TextureOf(s.Texture);
+        if (s.Color.A <= 0 || s.Texture.IsDisposed || s.Texture is not MonoGameTexture picture) return;
         var color = Premultiplied(s.Color);
-        foreach (var patch in NineSlice.Patches(texture.Width, texture.Height, s.Area, s.Border, s.PixelsPerUnit))
+        foreach (var patch in NineSlice.Patches(picture.Width, picture.Height, s.Area, s.Border, s.PixelsPerUnit))
         {
-            var dest = ToWindow(patch.Destination, box);
-            var src = patch.Source;
-            _batch.Draw(texture, dest, new XnaRectangle((int)src.X, (int)src.Y, (int)src.Width, (int)src.Height), color);
+            var d = patch.Destination;
+            var c = box.CanvasToWindow(d.Center);
+            DrawPart(picture, patch.Source, new Vector2(c.X, c.Y), new Vector2(d.Width, d.Height) * box.Scale, 0f, color);
         }
     }
 
-    /// <summary>A canvas rectangle as window pixels, edges rounded so neighbouring patches meet without gaps.</summary>
-    private static XnaRectangle ToWindow(EngineRect r, Letterbox box)
+    /// <summary>
+    /// Draws the part <paramref name="source"/> (full-picture pixels from the top-left) of a picture (null: plain
+    /// colour) into a window quad given by its centre, signed size (negative flips) and clockwise angle. Only the
+    /// texels the texture really holds are drawn: a trimmed picture draws a smaller quad in the same place.
+    /// </summary>
+    private void DrawPart(MonoGameTexture? picture, EngineRect source, Vector2 center, Vector2 size, float angle, Microsoft.Xna.Framework.Color color)
     {
-        var tl = box.CanvasToWindow(new System.Numerics.Vector2(r.XMin, r.YMax));
-        var brc = box.CanvasToWindow(new System.Numerics.Vector2(r.XMax, r.YMin));
-        int x0 = (int)MathF.Round(tl.X), y0 = (int)MathF.Round(tl.Y), x1 = (int)MathF.Round(brc.X), y1 = (int)MathF.Round(brc.Y);
-        return new XnaRectangle(x0, y0, x1 - x0, y1 - y0);
+        if (source.Width <= 0 || source.Height <= 0) return;
+        var content = picture?.Content ?? new XnaRectangle(0, 0, 1, 1);
+        var part = source.Intersect(new EngineRect(content.X, content.Y, content.Width, content.Height));
+        if (part.Width <= 0 || part.Height <= 0) return;
+
+        // The part's place within the quad, as fractions of the source, then as an offset from the quad's centre.
+        var u0 = (part.XMin - source.XMin) / source.Width; var u1 = (part.XMax - source.XMin) / source.Width;
+        var v0 = (part.YMin - source.YMin) / source.Height; var v1 = (part.YMax - source.YMin) / source.Height;
+        var offset = new Vector2(((u0 + u1) / 2 - 0.5f) * size.X, ((v0 + v1) / 2 - 0.5f) * size.Y);
+        if (angle != 0)
+        {
+            var (sin, cos) = MathF.SinCos(angle);
+            offset = new Vector2(offset.X * cos - offset.Y * sin, offset.X * sin + offset.Y * cos);
+        }
+        var effects = SpriteEffects.None;
+        if (size.X < 0) effects |= SpriteEffects.FlipHorizontally;
+        if (size.Y < 0) effects |= SpriteEffects.FlipVertically;
+        var src = new XnaRectangle((int)MathF.Round(part.X) - content.X, (int)MathF.Round(part.Y) - content.Y,
+            Math.Max(1, (int)MathF.Round(part.Width)), Math.Max(1, (int)MathF.Round(part.Height)));
+        var scale = new Vector2(MathF.Abs(size.X) * (u1 - u0) / src.Width, MathF.Abs(size.Y) * (v1 - v0) / src.Height);
+        _batch.Draw(picture?.Texture ?? _white, center + offset, src, color, angle, new Vector2(src.Width / 2f, src.Height / 2f), scale, effects, 0f);
     }
 
     private void Text(DrawText t, Letterbox box)

@@ -8,11 +8,15 @@ namespace Nimbara.Desktop.Scenes;
 /// </summary>
 public static class ProceduralPictures
 {
-    /// <summary>A picture of a size whose pixels come from <paramref name="shade"/> (x, y from top-left) → RGBA, rows in parallel.</summary>
+    /// <summary>
+    /// A picture of a size whose pixels come from <paramref name="shade"/> (x, y from top-left) → RGBA. Rows are
+    /// painted on half the cores, leaving the rest to the frame loop while pictures load in the background.
+    /// </summary>
     public static PixelImage Paint(int width, int height, Func<int, int, (byte R, byte G, byte B, byte A)> shade)
     {
         var rgba = new byte[width * height * 4];
-        Parallel.For(0, height, y =>
+        var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount / 2) };
+        Parallel.For(0, height, options, y =>
         {
             for (var x = 0; x < width; x++)
             {

@@ -29,17 +29,22 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         _openUrl = openUrl;
         environment ??= Environment.GetEnvironmentVariable;
         UniqueIdentifier = LoadOrCreateInstallationId(files);
-        SystemLanguage = LanguageFromEnvironment(environment);
-        Model = ReadModel();
-        MemorySizeMb = ReadMemoryMb();
+        // Read when first asked for, so start-up does not wait on culture tables and system files.
+        _language = new Lazy<string>(() => LanguageFromEnvironment(environment));
+        _model = new Lazy<string>(ReadModel);
+        _memory = new Lazy<int>(ReadMemoryMb);
         AppVersion = ReadVersion();
     }
 
+    private readonly Lazy<string> _language;
+    private readonly Lazy<string> _model;
+    private readonly Lazy<int> _memory;
+
     public string UniqueIdentifier { get; }
-    public string Model { get; }
+    public string Model => _model.Value;
     public string Platform => "Desktop";
-    public string SystemLanguage { get; }
-    public int MemorySizeMb { get; }
+    public string SystemLanguage => _language.Value;
+    public int MemorySizeMb => _memory.Value;
     public string AppVersion { get; init; }
     public DateTime Now => _wallClock();
 

@@ -7,9 +7,12 @@ namespace Nimbara.Engine.Hosting;
 /// <summary>
 /// Pictures in managed code: PNG and JPEG decoding (StbImageSharp), encoding (StbImageWriteSharp) and resizing.
 /// Decoding for <see cref="DecodeToTextureAsync"/> runs on the thread pool; the upload is posted back to the frame
-/// loop through <paramref name="post"/>, because textures belong to the thread that draws.
+/// loop through <paramref name="post"/>, because textures belong to the thread that draws. A host whose upload has
+/// slow CPU work (format conversion, mip levels) passes <paramref name="prepare"/>: it runs on the pool after
+/// decoding and returns the quick part to run on the loop.
 /// </summary>
-public sealed class ManagedPictureService(Func<PixelImage, string, ITexture> upload, Action<Action> post) : IPictureService
+public sealed class ManagedPictureService(
+    Func<PixelImage, string, ITexture> upload, Action<Action> post, Func<PixelImage, string, Func<ITexture>>? prepare = null) : IPictureService
 {
     public PixelImage? Decode(byte[] encoded)
     {
@@ -43,14 +46,20 @@ public sealed class ManagedPictureService(Func<PixelImage, string, ITexture> upl
 
     public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone)
     {
-        Task.Run(() => Decode(encoded)).ContinueWith(t =>
+        Task.Run<Func<ITexture>?>(() =>
         {
-            var image = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
+            var image = Decode(encoded);
+            if (image is null) return null;
+            return prepare is null ? () => upload(image, name) : prepare(image, name);
+        }).ContinueWith(t =>
+        {
+            var finish = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
+            if (t.IsFaulted) EngineLog.Error($"Preparing \"{name}\" failed: {t.Exception?.GetBaseException().Message}");
             post(() =>
             {
-                if (image is null) { EngineLog.Debug($"\"{name}\" is not a picture."); onDone(null); return; }
+                if (finish is null) { EngineLog.Debug($"\"{name}\" is not a picture."); onDone(null); return; }
                 ITexture? texture = null;
-                try { texture = upload(image, name); }
+                try { texture = finish(); }
                 catch (Exception e) { EngineLog.Error($"Uploading \"{name}\" failed: {e.Message}"); }
                 onDone(texture);
             });
