@@ -16,10 +16,9 @@ public sealed class RegistrationTests : IDisposable
         return _h;
     }
 
-    [Fact]
-    public void A_successful_registration_fills_the_player_record_and_keeps_the_token_enciphered()
+    /// <summary>Starts the client and runs until its registration is handled; gives how often OnInitialize was raised.</summary>
+    private static int StartCountingInitialize(BackendHarness h)
     {
-        var h = Start(BackendHarness.DefaultHandler);
         var raised = 0;
         void Count() => raised++;
         APIManager.OnInitialize += Count;
@@ -32,6 +31,14 @@ public sealed class RegistrationTests : IDisposable
         {
             APIManager.OnInitialize -= Count;
         }
+        return raised;
+    }
+
+    [Fact]
+    public void A_successful_registration_fills_the_player_record_and_keeps_the_token_enciphered()
+    {
+        var h = Start(BackendHarness.DefaultHandler);
+        var raised = StartCountingInitialize(h);
 
         var form = h.Http.To("registerPlayer").Single();
         Assert.Equal(["uiid", "device_name", "platform", "gems", "ver", "app"], BackendHarness.Names(form));
@@ -71,18 +78,7 @@ public sealed class RegistrationTests : IDisposable
     public void An_answer_without_success_still_raises_initialize_but_stays_not_ready(string answer)
     {
         var h = Start(r => FakeHttp.PathOf(r) == "registerPlayer" ? FakeHttp.Ok(answer) : FakeHttp.Ok("{}"));
-        var raised = 0;
-        void Count() => raised++;
-        APIManager.OnInitialize += Count;
-        try
-        {
-            h.StartClient();
-            h.Frames(2);
-        }
-        finally
-        {
-            APIManager.OnInitialize -= Count;
-        }
+        var raised = StartCountingInitialize(h);
         Assert.Equal(1, raised);
         Assert.False(h.Api.IsReady);
         Assert.Single(h.Http.To("updatePlayerData"));
