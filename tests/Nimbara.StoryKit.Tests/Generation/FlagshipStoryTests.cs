@@ -4,7 +4,8 @@ using Nimbara.StoryKit.Generation.Stories;
 namespace Nimbara.StoryKit.Tests.Generation;
 
 /// <summary>The flagship story is the playback tests' fixture: it must hold every kind of entry the player knows.</summary>
-public class FlagshipStoryTests(GeneratedLibrary library) : IClassFixture<GeneratedLibrary>
+[Collection(GeneratedLibraryCollection.Name)]
+public class FlagshipStoryTests(GeneratedLibrary library)
 {
     private (StoryData Story, List<EpisodeData> Episodes) Read()
     {

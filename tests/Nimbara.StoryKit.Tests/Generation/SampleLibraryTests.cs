@@ -13,7 +13,15 @@ public sealed class GeneratedLibrary : IDisposable
     public void Dispose() => Directory.Delete(Dir, recursive: true);
 }
 
-public class SampleLibraryTests(GeneratedLibrary library) : IClassFixture<GeneratedLibrary>
+/// <summary>One generated library shared by every test class that only reads it.</summary>
+[CollectionDefinition(Name)]
+public sealed class GeneratedLibraryCollection : ICollectionFixture<GeneratedLibrary>
+{
+    public const string Name = "generated sample library";
+}
+
+[Collection(GeneratedLibraryCollection.Name)]
+public class SampleLibraryTests(GeneratedLibrary library)
 {
     private static string[] Files(string dir) =>
         Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToArray();
@@ -54,9 +62,9 @@ public class SampleLibraryTests(GeneratedLibrary library) : IClassFixture<Genera
         foreach (var mid in mids)
         {
             var low = mid[..^"_mid.png".Length] + "_low.png";
-            using var a = SkiaSharp.SKBitmap.Decode(mid);
-            using var b = SkiaSharp.SKBitmap.Decode(low);
-            Assert.Equal((a.Width / 2, a.Height / 2), (b.Width, b.Height));
+            using var a = SkiaSharp.SKCodec.Create(mid);
+            using var b = SkiaSharp.SKCodec.Create(low);
+            Assert.Equal((a.Info.Width / 2, a.Info.Height / 2), (b.Info.Width, b.Info.Height));
         }
     }
 
@@ -78,10 +86,16 @@ public class SampleLibraryTests(GeneratedLibrary library) : IClassFixture<Genera
         var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
         try
         {
-            Assert.True(SampleLibrary.EnsureGenerated(dir));
+            var marker = Path.Combine(dir, SampleLibrary.MarkerFile);
+            Directory.CreateDirectory(dir);
+            File.WriteAllText(marker, $"{SampleLibrary.GeneratorVersion}\n");
             Assert.False(SampleLibrary.EnsureGenerated(dir));
-            File.WriteAllText(Path.Combine(dir, SampleLibrary.MarkerFile), "0\n");
+            Assert.Single(Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+
+            File.WriteAllText(marker, $"{SampleLibrary.GeneratorVersion - 1}\n");
             Assert.True(SampleLibrary.EnsureGenerated(dir));
+            Assert.True(File.Exists(Path.Combine(dir, "uploads", "locale.json")));
+            Assert.False(SampleLibrary.EnsureGenerated(dir));
         }
         finally
         {

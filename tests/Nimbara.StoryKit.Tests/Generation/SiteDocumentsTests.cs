@@ -1,0 +1,96 @@
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using Nimbara.APIData;
+
+namespace Nimbara.StoryKit.Tests.Generation;
+
+/// <summary>The documents around the stories read into the wire records the game uses, and name only what exists.</summary>
+[Collection(GeneratedLibraryCollection.Name)]
+public partial class SiteDocumentsTests(GeneratedLibrary library)
+{
+    private string Text(string path) => File.ReadAllText(Path.Combine(library.Dir, path));
+
+    private T Read<T>(string path) where T : class =>
+        WireJson.TryDeserialize<T>(Text(path)) ?? throw new Xunit.Sdk.XunitException($"{path} does not read as {typeof(T).Name}");
+
+    private bool StoryExists(string id) => File.Exists(Path.Combine(library.Dir, "uploads", id, "Story.txt"));
+
+    [Fact]
+    public void SettingsListCarriesEveryRecordTheGameReads()
+    {
+        var settings = WireJson.TryDeserialize<SettingsContainer>("{\"allSettings\":" + Text("api/getGameSettings.json") + "}");
+        var values = settings!.allSettings.ToDictionary(p => p.s_key, p => p.s_val);
+
+        Assert.True(StoryExists(values["DEFAULT_STORY"]));
+        Assert.True(WireJson.TryDeserialize<AdSettings>(values["AD_SETTING"])!.p_users.after_n_scene.enabled);
+        Assert.Equal("gems", WireJson.TryDeserialize<SpinWheelSettings>(values["WHEEL_SPEEDUP"])!.type);
+        Assert.All(values["FINISHED_STORIES"].Split(','), id => Assert.True(StoryExists(id), id));
+    }
+
+    [Fact]
+    public void ChapterSettingsRewardEveryChapterAndLockOne()
+    {
+        var all = Read<AllStorySettings>("api/storySettings.json").allSettings.Select(s => s.settings).ToList();
+
+        Assert.All(all, s => Assert.True(StoryExists(s.storyID), s.storyID));
+        var chapters = all.SelectMany(s => s.chapterSettings).ToList();
+        Assert.All(chapters, c => Assert.True(c.gemReward > 0 || c.keyReward > 0, c.id));
+        Assert.Contains(chapters, c => c.allowSpin);
+        Assert.Contains(chapters, c => c.unlockTime.Split(':').Any(p => int.Parse(p) > 0) && (c.unlockGems > 0 || c.unlockKeys > 0));
+    }
+
+    [Fact]
+    public void StoryListsNameStoriesAndTranslatedTitles()
+    {
+        var lists = Read<StoryLists>("api/getStoryLists.json").lists!;
+        var keys = JsonDocument.Parse(Text("uploads/locale.json")).RootElement.GetProperty("translations")
+            .EnumerateArray().Select(t => t.GetProperty("key").GetString()).ToHashSet();
+
+        Assert.All(lists, l => Assert.Contains(l.t_key, keys));
+        Assert.All(lists.SelectMany(l => l.stories), s => Assert.True(StoryExists(s.id), s.id));
+        Assert.Contains(lists.SelectMany(l => l.stories), s => s.lang is null);
+        Assert.Contains(lists.SelectMany(l => l.stories), s => s.lang is { Count: > 0 });
+    }
+
+    [Fact]
+    public void SmallDocumentsRead()
+    {
+        Assert.All(Read<StoryDisclaimer>("api/disclaimer.json").storyIDs, id => Assert.True(StoryExists(id), id));
+        Assert.NotEmpty(Read<Notifications>("api/localNotifications.json").notifications!);
+        Assert.True(Read<VersionInfo>("site/version.json").android > 0);
+    }
+
+    [GeneratedRegex(@"\{\d\}|\n")]
+    private static partial Regex Placeholders();
+
+    [Fact]
+    public void TranslationsCoverSixLanguagesAndKeepPlaceholders()
+    {
+        var translations = JsonDocument.Parse(Text("uploads/locale.json")).RootElement.GetProperty("translations").EnumerateArray();
+        foreach (var t in translations)
+        {
+            var texts = t.GetProperty("locale").EnumerateArray().ToDictionary(l => l.GetProperty("lang").GetString()!, l => l.GetProperty("txt").GetString()!);
+            Assert.Equal(["de", "en", "es", "fr", "pt", "ru"], texts.Keys.Order());
+            var english = Placeholders().Matches(texts["en"]).Select(m => m.Value).ToList();
+            Assert.All(texts, x => Assert.Equal(english, Placeholders().Matches(x.Value).Select(m => m.Value).ToList()));
+        }
+    }
+
+    [Fact]
+    public void OnboardingHasSixLanguagesAndItsPictures()
+    {
+        var root = JsonDocument.Parse(Text("site/OnBoard/live/obv3.json")).RootElement;
+        var pictures = new List<string> { root.GetProperty("choiceBg").GetString()! };
+        foreach (var set in root.GetProperty("texts").EnumerateObject())
+        {
+            var pages = set.Value.GetProperty("dialogues").EnumerateArray().ToList();
+            Assert.NotEmpty(pages);
+            pictures.AddRange(pages.Select(p => p.GetProperty("bg").GetString()!));
+            Assert.All(set.Value.GetProperty("catOptions").EnumerateArray(), o => Assert.True(StoryExists(o.GetProperty("story").GetString()!)));
+        }
+        Assert.Equal(["de", "en", "es", "fr", "pt", "ru"], root.GetProperty("texts").EnumerateObject().Select(p => p.Name).Order());
+        foreach (var picture in pictures.Distinct())
+            foreach (var quality in new[] { "_low", "_mid" })
+                Assert.True(File.Exists(Path.Combine(library.Dir, "site/OnBoard/live/img", Path.GetFileNameWithoutExtension(picture) + quality + ".png")), picture);
+    }
+}
