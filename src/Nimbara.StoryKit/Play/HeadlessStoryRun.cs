@@ -1,0 +1,152 @@
+using Nimbara.Engine;
+using Nimbara.Engine.Hosting;
+using Nimbara.Engine.Platform;
+using Nimbara.Platform;
+
+namespace Nimbara.StoryKit.Play;
+
+/// <summary>How a headless run ended.</summary>
+public enum RunEnd { StoryEnded, LimitReached, Stalled }
+
+/// <summary>
+/// Plays a story with the game's own story player in the headless host: taps "next" whenever a line has appeared,
+/// answers decisions and item choices from a list (then with the first free answer), and reports every entry shown.
+/// </summary>
+public sealed class HeadlessStoryRun
+{
+    /// <summary>Simulated seconds without a new entry after which the run counts as stalled.</summary>
+    private const double StallSeconds = 120;
+
+    private readonly PlayOptions _options;
+    private readonly Queue<int> _answers;
+    private readonly List<ShownEntry> _shown = [];
+    private bool _ended;
+
+    public HeadlessStoryRun(PlayOptions options)
+    {
+        _options = options;
+        _answers = new Queue<int>(options.Answers);
+    }
+
+    public IReadOnlyList<ShownEntry> Shown => _shown;
+    public string? Error { get; private set; }
+    public event Action<ShownEntry>? EntryShown;
+
+    /// <summary>Plays until the story ends, the limit is reached, or nothing moves; null with <see cref="Error"/> when it cannot start.</summary>
+    public RunEnd? Run()
+    {
+        var uploadsPath = StoryPreview.UploadsFolder(_options.ContentRoot);
+        if (!Directory.Exists(uploadsPath))
+        {
+            Error = $"The content folder \"{_options.ContentRoot}\" does not exist.";
+            return null;
+        }
+        var uploads = new DiskFileStore(uploadsPath);
+        EngineRuntime? runtime = null;
+        var platform = new PlatformServices
+        {
+            Http = new OfflineHttp(), Store = new MemoryKeyValueStore(), Files = uploads, Pictures = new SizeOnlyPictures(),
+            Device = new ToolDevice(), Audio = new SilentAudioService(a => runtime!.Post(a), () => runtime!.Clock.RealTime),
+        };
+        var host = new HeadlessHost(platform) { FrameSeconds = 1f / 30f };
+        runtime = host.Runtime;
+        GameServices.Services = platform;
+        PlayerData.Init();
+        if (_options.Language is { } language) PlayerData.Language = language;
+        PlayerData.Gems = _options.Gems;
+        ContentContext.PlayerLanguage = () => PlayerData.Language;
+        ContentContext.PaidOptions = () => PlayerData.PaidOptions;
+
+        var session = StoryPreview.Start(runtime, uploads, _options.StoryId, new StoryPreviewOptions
+        {
+            Services = new ToolServices(() => _ended = true),
+            PlayerName = _options.Name,
+            ItemChooser = ChooseItem,
+        }, out var error);
+        if (session is null)
+        {
+            Error = error;
+            return null;
+        }
+        var player = session.Player;
+        player.EntryShown += e =>
+        {
+            _shown.Add(e);
+            EntryShown?.Invoke(e);
+            if (e.Kind == "storyEnd") _ended = true;
+        };
+
+        var lastProgress = runtime.Clock.Time;
+        var lastCount = 0;
+        while (!_ended)
+        {
+            if (_shown.Count >= _options.Limit) return RunEnd.LimitReached;
+            if (_shown.Count != lastCount) { lastCount = _shown.Count; lastProgress = runtime.Clock.Time; }
+            if (runtime.Clock.Time - lastProgress > StallSeconds)
+            {
+                Error = $"Play stopped moving after {_shown.Count} entries (episode {player.storyProgress.episodeNum}, " +
+                    $"scene {player.storyProgress.sceneNum}, entry {player.storyProgress.dialogueNum}).";
+                return RunEnd.Stalled;
+            }
+            var panel = player.dialogueController.decisionPanel;
+            if (player.isDecision && panel.allOptions.Count > 0 && panel.allOptions.All(o => o.IsReady)) Answer(host, player, panel);
+            else if (player.canMoveNext && !player.isDecision && !host.Tap("NextButton")) host.RunFrames(1);
+            else host.RunFrames(1);
+        }
+        return _shown.Count > _options.Limit ? RunEnd.LimitReached : RunEnd.StoryEnded;
+    }
+
+    /// <summary>
+    /// The answer to take: the next one of the list when it can be paid, otherwise the first free answer after it
+    /// (from the first answer when the list is used up), otherwise the first one that can be paid.
+    /// </summary>
+    private int NextAnswer(IReadOnlyList<int> costs, Func<int, bool> affordable)
+    {
+        var n = costs.Count;
+        var wanted = _answers.Count > 0 ? _answers.Dequeue() : -1;
+        if (wanted >= 0 && wanted < n && affordable(wanted)) return wanted;
+        var start = wanted >= 0 && wanted < n ? wanted + 1 : 0;
+        for (var k = 0; k < n; k++) if (costs[(start + k) % n] <= 0) return (start + k) % n;
+        for (var k = 0; k < n; k++) if (affordable((start + k) % n)) return (start + k) % n;
+        return start % n;
+    }
+
+    private void Answer(HeadlessHost host, StoryPlayer player, DecisionPanel panel)
+    {
+        var options = panel.allOptions;
+        var i = NextAnswer(options.Select(o => o.HasPurchased ? 0 : o._optionData.OptionCost).ToList(),
+            k => options[k].HasPurchased || options[k]._optionData.OptionCost <= PlayerData.Gems);
+        var option = options[i];
+        if (!host.Tap(option.Node)) option.OnPressed();
+    }
+
+    private int ChooseItem(IReadOnlyList<DialogueData.ItemChoice> choices) =>
+        NextAnswer(choices.Select(c => c.cost).ToList(), k => choices[k].cost <= PlayerData.Gems);
+
+    /// <summary>Nothing outside the story: no backend, the story counts as still being published, home ends the run.</summary>
+    private sealed class ToolServices(Action onHome) : StoryScreenServices
+    {
+        public override void LoadHome(EngineRuntime runtime) => onHome();
+    }
+
+    private sealed class OfflineHttp : IHttpClient
+    {
+        public bool IsNetworkReachable => false;
+        public void Send(HttpRequest request, Action<HttpResponse> onDone) => onDone(HttpResponse.Failure(HttpOutcome.ConnectionError));
+    }
+
+    private sealed class ToolDevice : IDeviceInfo
+    {
+        public string UniqueIdentifier => "storykit";
+        public string Model => "storykit";
+        public string Platform => "Desktop";
+        public string SystemLanguage => "English";
+        public int MemorySizeMb => 8192;
+        public string AppVersion => "1.0";
+        public DateTime Now => new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
+        public void Quit() { }
+        public void OpenUrl(string url) { }
+        public bool KeepScreenAwake { get; set; }
+        public int TargetFrameRate { get; set; }
+    }
+}
