@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Nimbara.Engine.Animation;
 
 /// <summary>
@@ -58,21 +56,7 @@ public static class TweenSetup
     }
 
     /// <summary>Starts from <paramref name="start"/> instead of the current value, and shows it at once.</summary>
-    public static TTween From<TTween>(this TTween tween, float start) where TTween : Tweener<float>
-    {
-        tween.SetFrom(start, apply: true);
-        return tween;
-    }
-
-    /// <summary>Starts from <paramref name="start"/> instead of the current value, and shows it at once.</summary>
-    public static TTween From<TTween>(this TTween tween, Vector2 start) where TTween : Tweener<Vector2>
-    {
-        tween.SetFrom(start, apply: true);
-        return tween;
-    }
-
-    /// <summary>Starts from <paramref name="start"/> instead of the current value, and shows it at once.</summary>
-    public static ColorTween From(this ColorTween tween, Color start)
+    public static TTween From<TTween, T>(this TTween tween, T start) where TTween : Tweener<T> where T : struct
     {
         tween.SetFrom(start, apply: true);
         return tween;

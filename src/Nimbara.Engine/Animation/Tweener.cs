@@ -4,23 +4,35 @@ namespace Nimbara.Engine.Animation;
 
 /// <summary>
 /// A tween of one value from a start to an end. The start is read from the target when play begins, unless given
-/// with <see cref="TweenSetup.From{T}"/>; with <see cref="TweenSetup.SetRelative{T}"/> the end is an offset from the start.
+/// with <see cref="TweenSetup.From{TTween, T}"/>; with <see cref="TweenSetup.SetRelative{T}"/> the end is an offset from the start.
 /// </summary>
 public abstract class Tweener<T> : Tween where T : struct
 {
+    private readonly Func<T>? _getter;
+    private readonly Action<T>? _setter;
     private bool _hasFrom, _relative;
 
-    protected Tweener(T end, float duration) : base(duration) => EndValue = end;
+    /// <summary>A tween of a value some subclass reads and writes itself.</summary>
+    private protected Tweener(T end, float duration) : base(duration) => EndValue = end;
+
+    /// <summary>A tween of any value reached through a getter and a setter.</summary>
+    private protected Tweener(Func<T> getter, Action<T> setter, T end, float duration) : this(end, duration)
+    {
+        _getter = getter;
+        _setter = setter;
+    }
 
     public T StartValue { get; private set; }
     public T EndValue { get; private set; }
 
     /// <summary>Reads the animated value from the target.</summary>
-    protected abstract T Read();
+    protected virtual T Read() => _getter!();
     /// <summary>Writes the animated value to the target.</summary>
-    protected abstract void Write(T value);
+    protected virtual void Write(T value) => _setter!(value);
     /// <summary>a + (b − a)·t, unclamped (overshooting eases and incremental loops go past 1).</summary>
     protected abstract T Lerp(T a, T b, float t);
+    /// <summary>a + b, for relative ends.</summary>
+    protected abstract T Add(T a, T b);
 
     internal void SetFrom(T start, bool apply)
     {
@@ -37,9 +49,6 @@ public abstract class Tweener<T> : Tween where T : struct
         if (_relative) EndValue = Add(StartValue, EndValue);
     }
 
-    /// <summary>a + b, for relative ends.</summary>
-    protected abstract T Add(T a, T b);
-
     private protected override void Render(int increments, float t) =>
         Write(Lerp(StartValue, EndValue, increments + Eased(t)));
 }
@@ -47,19 +56,9 @@ public abstract class Tweener<T> : Tween where T : struct
 /// <summary>A float tween; the base of opacity, rotation and scroll tweens and of <see cref="Tween.To(Func{float}, Action{float}, float, float)"/>.</summary>
 public class FloatTween : Tweener<float>
 {
-    private readonly Func<float>? _getter;
-    private readonly Action<float>? _setter;
-
-    internal FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(end, duration)
-    {
-        _getter = getter;
-        _setter = setter;
-    }
-
+    internal FloatTween(Func<float> getter, Action<float> setter, float end, float duration) : base(getter, setter, end, duration) { }
     private protected FloatTween(float end, float duration) : base(end, duration) { }
 
-    protected override float Read() => _getter!();
-    protected override void Write(float value) => _setter!(value);
     protected sealed override float Lerp(float a, float b, float t) => a + (b - a) * t;
     protected sealed override float Add(float a, float b) => a + b;
 }
@@ -67,19 +66,9 @@ public class FloatTween : Tweener<float>
 /// <summary>A two-component tween; the base of scale, position and size tweens.</summary>
 public class Vector2Tween : Tweener<Vector2>
 {
-    private readonly Func<Vector2>? _getter;
-    private readonly Action<Vector2>? _setter;
-
-    internal Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) : base(end, duration)
-    {
-        _getter = getter;
-        _setter = setter;
-    }
-
+    internal Vector2Tween(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) : base(getter, setter, end, duration) { }
     private protected Vector2Tween(Vector2 end, float duration) : base(end, duration) { }
 
-    protected override Vector2 Read() => _getter!();
-    protected override void Write(Vector2 value) => _setter!(value);
     protected sealed override Vector2 Lerp(Vector2 a, Vector2 b, float t) => a + (b - a) * t;
     protected sealed override Vector2 Add(Vector2 a, Vector2 b) => a + b;
 }
@@ -87,17 +76,8 @@ public class Vector2Tween : Tweener<Vector2>
 /// <summary>A colour tween, channel by channel.</summary>
 public sealed class ColorTween : Tweener<Color>
 {
-    private readonly Func<Color> _getter;
-    private readonly Action<Color> _setter;
+    internal ColorTween(Func<Color> getter, Action<Color> setter, Color end, float duration) : base(getter, setter, end, duration) { }
 
-    internal ColorTween(Func<Color> getter, Action<Color> setter, Color end, float duration) : base(end, duration)
-    {
-        _getter = getter;
-        _setter = setter;
-    }
-
-    protected override Color Read() => _getter();
-    protected override void Write(Color value) => _setter(value);
     protected override Color Lerp(Color a, Color b, float t) => Color.Lerp(a, b, t);
     protected override Color Add(Color a, Color b) => new(a.R + b.R, a.G + b.G, a.B + b.B, a.A + b.A);
 }
