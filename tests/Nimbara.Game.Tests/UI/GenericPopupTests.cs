@@ -108,3 +108,47 @@ public sealed class GenericPopupTests : IDisposable
         Assert.Empty(Open);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public sealed class UIPopupTests : IDisposable
+{
+    private readonly HeadlessHost _host;
+
+    public UIPopupTests()
+    {
+        _host = new HeadlessHost(new TestPlatform().Install().Services);
+        EngineRuntime.Current = _host.Runtime;
+    }
+
+    public void Dispose() => EngineRuntime.Current = null;
+
+    [Fact]
+    public void A_panel_fades_and_grows_in_then_shrinks_fades_and_hides_before_its_callback()
+    {
+        var root = _host.Runtime.PersistentScene.CreateCanvas("Finish");
+        var container = root.CreateChild("Container");
+        var background = container.CreateChild("Background").AddComponent<Nimbara.Engine.UI.CanvasGroup>();
+        var content = container.CreateChild("Content");
+        var panel = root.AddComponent<UIPopup>();
+        panel.containerGO = container;
+        panel.backgroundCG = background;
+        panel.contentRT = content;
+        container.SetActive(false);
+
+        panel.Show();
+        Assert.True(container.ActiveSelf);
+        Assert.Equal((0f, Vector2.Zero), (background.Alpha, content.Scale));
+        _host.Advance(0.4);
+        Assert.Equal((1f, Vector2.One), (background.Alpha, content.Scale));
+
+        var done = new List<bool>();
+        panel.Hide(() => done.Add(container.ActiveSelf));
+        _host.Advance(0.15);
+        Assert.Empty(done);
+        Assert.True(container.ActiveSelf);
+        _host.Advance(0.25);
+        Assert.Equal([false], done);
+        Assert.Equal(Vector2.Zero, content.Scale);
+        root.Destroy();
+    }
+}
