@@ -21,6 +21,7 @@ public static class Program
         {
             "generate" => Generation.GenerateCommand.Run(rest),
             "validate" => Validation.ValidateCommand.Run(rest),
+            "play" => Play.PlayCommand.Run(rest),
             _ => Unknown(args[0]),
         };
     }
