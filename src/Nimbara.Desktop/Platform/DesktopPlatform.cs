@@ -20,7 +20,7 @@ public static class DesktopPlatform
         var clock = runtime.Clock;
         return new PlatformServices
         {
-            Http = new OfflineHttpClient(runtime.Post),
+            Http = new NetHttpClient(runtime),
             Store = new FileKeyValueStore(Path.Combine(dataDir, SettingsFile)),
             Files = files,
             Pictures = new ManagedPictureService((image, name) => MonoGameTexture.Upload(device, image, name), runtime.Post,

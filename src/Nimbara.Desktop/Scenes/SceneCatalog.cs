@@ -6,13 +6,17 @@ namespace Nimbara.Desktop.Scenes;
 /// <summary>The scenes the window can open by name, and which one it opens first.</summary>
 public static class SceneCatalog
 {
+    /// <summary>The scene opened when none is asked for: the toolkit demo, until the game's own start-up scene is wired in.</summary>
+    public const string DefaultScene = Nimbara.Engine.Demo.DemoScene.Name;
+
     /// <summary>Registers the scenes and returns the name of the first one; the benchmark's pictures come back when it asked for them.</summary>
     public static string Register(EngineRuntime runtime, IPictureService pictures, DesktopOptions options,
         Func<PixelImage, string, Func<ITexture>> prepareTexture, out BenchStoryScene.Assets? benchAssets)
     {
         benchAssets = null;
         runtime.RegisterScene(DesktopTestScene.Name, scene => DesktopTestScene.Build(scene, pictures));
-        var first = options.Scene ?? DesktopTestScene.Name;
+        Nimbara.Engine.Demo.DemoScene.Register(runtime);
+        var first = options.Scene ?? DefaultScene;
         if (first == BenchStoryScene.Name)
         {
             var assets = benchAssets = BenchStoryScene.LoadAsync(runtime.Post, prepareTexture);
@@ -20,8 +24,8 @@ public static class SceneCatalog
         }
         if (!runtime.HasScene(first))
         {
-            EngineLog.Warning($"There is no scene \"{first}\"; opening the test card instead.");
-            first = DesktopTestScene.Name;
+            EngineLog.Warning($"There is no scene \"{first}\"; opening \"{DefaultScene}\" instead.");
+            first = DefaultScene;
         }
         return first;
     }

@@ -16,7 +16,7 @@ public sealed class WindowSmokeTests
     {
         using var run = new WindowRun();
         // 720 × 960 is wider than the canvas: the canvas is drawn at half size with 90-pixel bars left and right.
-        Assert.Equal(0, run.RunScript("$NIMBARA --size 720x960 --screenshot $SHOT --after-frames 4"));
+        Assert.Equal(0, run.RunScript("$NIMBARA --scene desktop-test --size 720x960 --screenshot $SHOT --after-frames 4"));
         var shot = run.Screenshot();
         Assert.Equal((720, 960), (shot.Width, shot.Height));
 
@@ -41,24 +41,40 @@ public sealed class WindowSmokeTests
         Assert.InRange(titleWhite, 400, 10_000);
     }
 
-    [WindowFact]
-    public void A_held_click_on_the_button_opens_the_panel()
+    /// <summary>Starts a scene, holds a click at a window point (a press shorter than a frame can be missed), waits, shoots.</summary>
+    private static PixelImage ClickAndShoot(WindowRun run, string scene, int x, int y, double settleSeconds)
     {
-        using var run = new WindowRun();
-        var exit = run.RunScript("""
-            $NIMBARA --screenshot $SHOT --screenshot-key &
+        var exit = run.RunScript($"""
+            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key &
             game=$!
             win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
             sleep 0.5
-            xdotool mousemove --window "$win" 270 610
+            xdotool mousemove --window "$win" {x} {y}
             sleep 0.1
             xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
-            sleep 0.4
+            sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
             xdotool key --window "$win" F12
             wait $game
             """);
         Assert.True(exit == 0, run.Output);
-        var shot = run.Screenshot();
+        return run.Screenshot();
+    }
+
+    [WindowFact]
+    public void A_held_click_on_the_demo_button_opens_its_panel()
+    {
+        using var run = new WindowRun();
+        var shot = ClickAndShoot(run, "demo", 270, 165, settleSeconds: 0.8);
+        // The panel (light, 430 × 450 pixels at the window's centre) has faded and grown in completely.
+        shot.AssertColor(100, 480, (245, 242, 235), tolerance: 6, what: "the demo's opened panel, left part");
+        shot.AssertColor(440, 480, (245, 242, 235), tolerance: 6, what: "the demo's opened panel, right part");
+    }
+
+    [WindowFact]
+    public void A_held_click_on_the_test_card_button_opens_the_panel()
+    {
+        using var run = new WindowRun();
+        var shot = ClickAndShoot(run, "desktop-test", 270, 610, settleSeconds: 0.4);
         shot.AssertColor(100, 460, (204, 51, 153), what: "the opened panel");
         var panelWhite = Count(shot, 100, 430, 440, 490, c => c.R > 230 && c.G > 230 && c.B > 230);
         Assert.True(panelWhite > 200, "the panel's text is drawn");
