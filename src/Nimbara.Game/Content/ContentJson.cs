@@ -49,7 +49,10 @@ public static class ContentJson
         if (v.ValueKind != JsonValueKind.Object)
             throw new ContentFormatException($"expected an object of language → text, found {Describe(v)}").InKey(key);
         foreach (var p in v.EnumerateObject())
-            into[p.Name] = p.Value.ValueKind == JsonValueKind.Null ? "" : AsText(p.Value, p.Name, key);
+        {
+            var lang = Languages.Find(p) ?? p.Name;
+            into[lang] = p.Value.ValueKind == JsonValueKind.Null ? "" : AsText(p.Value, lang, key);
+        }
     }
 
     /// <summary>The texts of the array under <paramref name="key"/>.</summary>
@@ -129,9 +132,17 @@ public static class ContentJson
             throw new ContentFormatException($"expected an array or an object, found {Describe(v)}").InKey(key);
     }
 
+    /// <summary>Language names met in every line, kept as one string each instead of one per line.</summary>
+    private static readonly KeyTable Languages = new("English", "French", "Spanish", "German", "Italian", "Portuguese",
+        "Dutch", "Russian", "Turkish", "Arabic", "Hindi", "Indonesian", "Japanese", "Korean", "Chinese", "Polish", "Vietnamese", "Thai");
+
+    /// <summary>The texts of small numbers ("0" to "99", "-1" to "-9"), which lines carry by the dozen.</summary>
+    private static readonly string[] SmallNumbers = [.. Enumerable.Range(0, 100).Select(i => i.ToString(CultureInfo.InvariantCulture))];
+    private static readonly string[] SmallNegatives = [.. Enumerable.Range(0, 10).Select(i => (-i).ToString(CultureInfo.InvariantCulture))];
+
     public static string AsText(JsonElement v, string? key, string? parentKey = null) => v.ValueKind switch
     {
-        JsonValueKind.String => v.GetString()!,
+        JsonValueKind.String => ShortText(v) ?? v.GetString()!,
         // Authors' tools sometimes write numbers and flags unquoted in text fields; their meaning is plain.
         JsonValueKind.Number => v.GetRawText(),
         JsonValueKind.True => "true",
@@ -139,6 +150,25 @@ public static class ContentJson
         JsonValueKind.Null => "",
         _ => throw Located(new ContentFormatException($"expected a text, found {Describe(v)}"), key, parentKey),
     };
+
+    /// <summary>The shared string of an empty or small-number text value, or null for any other.</summary>
+    private static string? ShortText(JsonElement v)
+    {
+        // The raw value still has its quotes.
+        var raw = System.Runtime.InteropServices.JsonMarshal.GetRawUtf8Value(v);
+        switch (raw.Length)
+        {
+            case 2: return "";
+            case 3 when IsDigit(raw[1]): return SmallNumbers[raw[1] - '0'];
+            case 4 when IsDigit(raw[2]):
+                if (raw[1] == '-') return SmallNegatives[raw[2] - '0'];
+                if (IsDigit(raw[1]) && raw[1] != '0') return SmallNumbers[(raw[1] - '0') * 10 + raw[2] - '0'];
+                return null;
+            default: return null;
+        }
+    }
+
+    private static bool IsDigit(byte b) => b is >= (byte)'0' and <= (byte)'9';
 
     public static int AsInt(JsonElement v, string? key)
     {

@@ -56,13 +56,14 @@ public sealed class DMQsData : IContentRecord
         public void Deserialize(JsonElement node)
         {
             ContentJson.RequireObject(node);
-            GameVariables = [];
+            // A freshly made answer already holds empty lists; only one read before needs new ones.
+            if (GameVariables.Count > 0) GameVariables = [];
             GoToSceneID = GoToDialogueID = MakeUpGoToSceneID = MakeUpGoToDialogueID = "";
             GoFOrMakeUp = EndStory = limitMakeup = false;
             OptionCost = index = 0;
-            Statement = [];
-            makeUpDresses = [];
-            makeUpOptions = new MakeupOptions();
+            if (Statement.Count > 0) Statement = [];
+            if (makeUpDresses.Count > 0) makeUpDresses = [];
+            if (makeUpOptions.allowHair || makeUpOptions.allowAccess) makeUpOptions = new MakeupOptions();
             var hasStatement = false;
             foreach (var p in node.EnumerateObject())
             {
@@ -70,7 +71,7 @@ public sealed class DMQsData : IContentRecord
                 var key = Keys.Find(p);
                 if (key == "Statement")
                 {
-                    Statement = [];
+                    if (Statement.Count > 0) Statement = [];
                     ReadRequiredMap(v, key, Statement);
                     hasStatement = true;
                     continue;
@@ -78,7 +79,7 @@ public sealed class DMQsData : IContentRecord
                 if (v.ValueKind == JsonValueKind.Null) continue;
                 switch (key)
                 {
-                    case "GameVariables": GameVariables = []; ContentJson.TextsOf(v, key, GameVariables); break;
+                    case "GameVariables": if (GameVariables.Count > 0) GameVariables = []; ContentJson.TextsOf(v, key, GameVariables); break;
                     case "GoToSceneID": GoToSceneID = ContentJson.AsText(v, key); break;
                     case "GoToDialogueID": GoToDialogueID = ContentJson.AsText(v, key); break;
                     case "GoFOrMakeUp": GoFOrMakeUp = ContentJson.AsFlag(v, key); break;
@@ -163,12 +164,12 @@ public sealed class DMQsData : IContentRecord
         ContentJson.RequireObject(node);
         try
         {
-            allOptions = [];
+            if (allOptions.Count > 0) allOptions = [];
             ID = DMID = assetpath_spriteAnim = "";
             index = -1;
             BG_Area = Sound_ID = Mood_ID = TransitionAnimation_ID = SpriteCount = 0;
             savedOnce = false;
-            DecisionQuestion = [];
+            if (DecisionQuestion.Count > 0) DecisionQuestion = [];
             var hasQuestion = false;
             foreach (var p in node.EnumerateObject())
             {
@@ -176,7 +177,7 @@ public sealed class DMQsData : IContentRecord
                 var key = Keys.Find(p);
                 if (key == "DecisionQuestion")
                 {
-                    DecisionQuestion = [];
+                    if (DecisionQuestion.Count > 0) DecisionQuestion = [];
                     ReadRequiredMap(v, key, DecisionQuestion);
                     hasQuestion = true;
                     continue;
@@ -184,7 +185,7 @@ public sealed class DMQsData : IContentRecord
                 if (v.ValueKind == JsonValueKind.Null) continue;
                 switch (key)
                 {
-                    case "allOptions": allOptions = []; ContentJson.RecordsOf(v, key, allOptions); break;
+                    case "allOptions": if (allOptions.Count > 0) allOptions = []; ContentJson.RecordsOf(v, key, allOptions); break;
                     case "ID": ID = ContentJson.AsText(v, key); break;
                     case "index": index = ContentJson.AsInt(v, key); break;
                     case "BG_Area": BG_Area = ContentJson.AsInt(v, key); break;

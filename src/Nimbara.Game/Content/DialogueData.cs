@@ -121,9 +121,10 @@ public sealed class DialogueData : IContentRecord
         TransitionAnimation_ID = GoToSceneID = GoToDialogueID = customName = "";
         SpriteCount = index = 0;
         isNarrator = EndStory = savedOnce = isThinking = GoFOrMakeUp = limitMakeup = false;
-        Dialogue = [];
-        makeUpDresses = [];
-        makeUpOptions = new MakeupOptions();
+        // A freshly made line already holds empty lists; only a line read before needs new ones.
+        if (Dialogue.Count > 0) Dialogue = [];
+        if (makeUpDresses.Count > 0) makeUpDresses = [];
+        if (makeUpOptions.allowHair || makeUpOptions.allowAccess) makeUpOptions = new MakeupOptions();
         foreach (var p in node.EnumerateObject())
         {
             var v = p.Value;
@@ -148,7 +149,7 @@ public sealed class DialogueData : IContentRecord
                 case "EndStory": EndStory = ContentJson.AsFlag(v, key); break;
                 case "savedOnce": savedOnce = ContentJson.AsFlag(v, key); break;
                 case "isThinking": isThinking = ContentJson.AsFlag(v, key); break;
-                case "Dialogue": Dialogue = []; ContentJson.TextMapOf(v, key, Dialogue); break;
+                case "Dialogue": if (Dialogue.Count > 0) Dialogue = []; ContentJson.TextMapOf(v, key, Dialogue); break;
                 case "GoFOrMakeUp": GoFOrMakeUp = ContentJson.AsFlag(v, key); break;
                 case "limitMakeup": limitMakeup = ContentJson.AsFlag(v, key); break;
                 case "makeUpDresses": makeUpDresses = LimitOption.ReadListOf(v); break;

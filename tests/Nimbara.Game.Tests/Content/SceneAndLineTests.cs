@@ -71,6 +71,31 @@ public class SceneAndLineTests
     }
 
     [Theory]
+    [InlineData("''", "")]
+    [InlineData("'7'", "7")]
+    [InlineData("'-1'", "-1")]
+    [InlineData("'42'", "42")]
+    [InlineData("'05'", "05")]
+    [InlineData("'\\u0031'", "1")]
+    [InlineData("'x'", "x")]
+    [InlineData("3", "3")]
+    [InlineData("-12", "-12")]
+    public void Text_fields_keep_the_text_exactly(string json, string expected) =>
+        Assert.Equal(expected, Read<DialogueData>("{ 'Speaker_ID': " + json + " }").Speaker_ID);
+
+    [Fact]
+    public void Reading_a_record_again_rebuilds_its_lists()
+    {
+        var d = Read<DialogueData>("{ 'Dialogue': { 'English': 'a' }, 'makeUpDresses': [ { 'id': 1 } ], 'makeUpOptions': { 'allowHair': true } }");
+        var (text, dresses) = (d.Dialogue, d.makeUpDresses);
+        d.Deserialize(El("{ 'Dialogue': { 'French': 'b' } }"));
+        Assert.Equal(["French"], d.Dialogue.Keys);
+        Assert.Empty(d.makeUpDresses);
+        Assert.False(d.makeUpOptions.allowHair);
+        Assert.Equal(("a", 1), (text["English"], dresses.Count));
+    }
+
+    [Theory]
     [InlineData("{ 'hair': 2 }", -1, 2, -1, true)]
     [InlineData("{}", -1, -1, -1, false)]
     [InlineData("{ 'dress': '0', 'access': 1 }", 0, -1, 1, true)]
