@@ -31,6 +31,7 @@ public static class SampleLibrary
     {
         progress ??= TextWriter.Null;
         var clock = Stopwatch.StartNew();
+        RemoveEarlierOutput(dir);
         var output = new LibraryOutput(dir);
         var stories = Stories();
         var art = new ArtBook();
@@ -50,6 +51,22 @@ public static class SampleLibrary
         output.Write(ContactSheetFile, sheet);
         output.WriteText(MarkerFile, $"{GeneratorVersion}\n");
         progress.WriteLine($"done: {output.FileCount} files, {output.ByteCount / 1024} KiB in {clock.ElapsedMilliseconds} ms");
+    }
+
+    /// <summary>
+    /// A folder made by the generator is emptied of its generated parts first, so files of stories or pictures that
+    /// a newer generator no longer makes do not linger. A folder without the marker is never touched.
+    /// </summary>
+    private static void RemoveEarlierOutput(string dir)
+    {
+        if (!File.Exists(Path.Combine(dir, MarkerFile)))
+            return;
+        foreach (var part in new[] { "uploads", "site", "api" })
+        {
+            var path = Path.Combine(dir, part);
+            if (Directory.Exists(path))
+                Directory.Delete(path, recursive: true);
+        }
     }
 
     /// <summary>Generates the library unless <paramref name="dir"/> already holds one from this generator version.</summary>

@@ -81,6 +81,24 @@ public class SampleLibraryTests(GeneratedLibrary library)
     }
 
     [Fact]
+    public void GeneratingIntoAFolderWithoutTheMarkerKeepsItsFiles()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var own = Path.Combine(dir, "uploads", "my-story", "Story.txt");
+            Directory.CreateDirectory(Path.GetDirectoryName(own)!);
+            File.WriteAllText(own, "{}");
+            SampleLibrary.Generate(dir);
+            Assert.True(File.Exists(own));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void EnsureGeneratedRebuildsOnlyFoldersFromAnotherVersion()
     {
         var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
@@ -92,9 +110,14 @@ public class SampleLibraryTests(GeneratedLibrary library)
             Assert.False(SampleLibrary.EnsureGenerated(dir));
             Assert.Single(Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
 
+            // An older generator's folder is rebuilt, and what the new one no longer makes is gone.
+            var stale = Path.Combine(dir, "uploads", "retired-story", "Story.txt");
+            Directory.CreateDirectory(Path.GetDirectoryName(stale)!);
+            File.WriteAllText(stale, "{}");
             File.WriteAllText(marker, $"{SampleLibrary.GeneratorVersion - 1}\n");
             Assert.True(SampleLibrary.EnsureGenerated(dir));
             Assert.True(File.Exists(Path.Combine(dir, "uploads", "locale.json")));
+            Assert.False(File.Exists(stale));
             Assert.False(SampleLibrary.EnsureGenerated(dir));
         }
         finally

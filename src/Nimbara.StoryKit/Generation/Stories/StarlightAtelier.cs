@@ -28,7 +28,6 @@ public static class StarlightAtelier
             CoverLook = (1, 5, 3, 2),
             Recommended = $"{LanternKeeper.Id},{MoonlightBakery.Id}",
         };
-        s.Languages.Add("German");
         var atelierTheme = Add(s, "atelier", "Atelier theme", "music/atelier_theme.mp3");
         var cityTheme = Add(s, "city", "City theme", "music/city_theme.mp3");
         var galaTheme = Add(s, "gala", "Gala waltz", "music/gala_theme.mp3");
