@@ -57,19 +57,27 @@ public sealed class BackendSettings
         return Combine(Text("siteRoot"), Text("apiRoot"), Text("contentRoot"), probes);
     }
 
-    /// <summary>Reads "--site URL", "--api URL", "--content-root URL" and repeated "--probe URL" from the command line; null when none is given.</summary>
+    /// <summary>
+    /// Reads "--server URL" (or "--site URL"), "--api URL", "--content-root URL" and repeated "--probe URL" from the
+    /// command line ("--name=value" also works); null when none is given.
+    /// </summary>
     public static BackendSettings? FromArgs(IReadOnlyList<string> args)
     {
         string? site = null, api = null, content = null;
         List<string>? probes = null;
-        for (var i = 0; i + 1 < args.Count; i++)
+        for (var i = 0; i < args.Count; i++)
         {
-            switch (args[i])
+            var name = args[i];
+            string? value = null;
+            var eq = name.IndexOf('=');
+            if (name.StartsWith("--", StringComparison.Ordinal) && eq > 0) (name, value) = (name[..eq], name[(eq + 1)..]);
+            string Value() => value ?? (i + 1 < args.Count ? args[++i] : throw new FormatException($"{name} needs an address."));
+            switch (name)
             {
-                case "--site": site = args[++i]; break;
-                case "--api": api = args[++i]; break;
-                case "--content-root": content = args[++i]; break;
-                case "--probe": (probes ??= []).Add(args[++i]); break;
+                case "--server" or "--site": site = Value(); break;
+                case "--api": api = Value(); break;
+                case "--content-root": content = Value(); break;
+                case "--probe": (probes ??= []).Add(Value()); break;
             }
         }
         return site is null && api is null && content is null && probes is null ? null : Combine(site, api, content, probes);

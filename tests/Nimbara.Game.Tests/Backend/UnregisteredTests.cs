@@ -37,3 +37,21 @@ public sealed class UnregisteredTests : IDisposable
         Assert.Null(r.Headers);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public sealed class SingleInstanceTests : IDisposable
+{
+    private readonly BackendHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Fact]
+    public void A_second_client_destroys_itself_and_the_first_stays_the_instance()
+    {
+        var second = _h.Runtime.PersistentScene.CreateRoot("APIManager2").AddComponent<APIManager>();
+        Assert.True(second.IsDestroyed);
+        Assert.Same(_h.Api, APIManager.Instance);
+        _h.Frames(3);
+        Assert.Single(_h.Http.To("registerPlayer"));
+    }
+}
