@@ -143,18 +143,23 @@ public sealed class Node
     }
 
     /// <summary>Tells components whose rectangle changed size; called by the runtime's layout pass.</summary>
-    internal void NotifyRectChanges()
+    internal void NotifyRectChanges() => NotifyRectChanges(ParentRect);
+
+    /// <summary>The same walk with the parent's rectangle handed down, so no node climbs back to the root for its size.</summary>
+    internal void NotifyRectChanges(Rect parentRect)
     {
         if (!_activeInHierarchy) return;
-        var s = Size;
+        var rect = RectIn(parentRect);
+        var s = rect.Size;
         if (s != _lastSize)
         {
             _lastSize = s;
             foreach (var c in _components.ToArray()) if (c.IsActiveAndEnabled) c.OnRectChanged();
+            rect = RectIn(ParentRect);
         }
         // By index, without a copy per node per layout pass: a handler that changes the children may make this visit
         // one twice (harmless: it compares with its last size) or miss one (the next pass catches it).
-        for (var i = 0; i < _children.Count; i++) _children[i].NotifyRectChanges();
+        for (var i = 0; i < _children.Count; i++) _children[i].NotifyRectChanges(rect);
     }
 
     // ---- Activity -------------------------------------------------------------------------------------

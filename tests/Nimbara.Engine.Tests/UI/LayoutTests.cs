@@ -103,6 +103,31 @@ public class LayoutTests
         Assert.Equal(12f * 2 + 12 + 5, column.Size.Y, 3);
     }
 
+    [Fact]
+    public void AGroupInsideAPlainNodeInsideAGroupFollowsTheOuterOne()
+    {
+        var (s, parent, kids) = Parent((10, 100));
+        var outer = parent.AddComponent<VerticalLayoutGroup>();
+        outer.ChildControlWidth = outer.ChildForceExpandWidth = true;
+        var card = kids[0];
+        var inner = TestScreen.Place(card, "Inner", 0, 0, 10, 10);
+        inner.Stretch();
+        var row = inner.AddComponent<HorizontalLayoutGroup>();
+        row.ChildControlWidth = row.ChildForceExpandWidth = true;
+        var cells = new[] { TestScreen.Place(inner, "C0", 0, 0, 10, 10), TestScreen.Place(inner, "C1", 0, 0, 10, 10) };
+        s.Host.RunFrames();
+        Assert.Equal([200f, 200f], cells.Select(c => c.Size.X));
+        parent.SizeDelta = new Vector2(600, 400);
+        s.Host.RunFrames();
+        Assert.Equal([300f, 300f], cells.Select(c => c.Size.X));
+        // A disabled group leaves its children where they are.
+        row.Enabled = false;
+        parent.SizeDelta = new Vector2(100, 400);
+        s.Host.RunFrames();
+        Assert.Equal([300f, 300f], cells.Select(c => c.Size.X));
+        Assert.Equal(100f, card.Size.X);
+    }
+
     [Theory]
     [InlineData(AspectMode.FitInParent, 2f, 400f, 200f)]
     [InlineData(AspectMode.EnvelopeParent, 2f, 800f, 400f)]

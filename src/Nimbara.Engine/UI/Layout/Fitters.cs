@@ -24,7 +24,8 @@ public sealed class ContentSizeFitter : Component, ISelfLayoutController
         LayoutUtility.SetSize(Node, axis, fit == FitMode.MinSize ? min : pref);
     }
 
-    protected internal override void OnEnable() => LayoutSystem.Require(this);
+    protected internal override void OnEnable() => LayoutSystem.Track(this);
+    protected internal override void OnDisable() => LayoutSystem.Untrack(this);
 }
 
 public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInParent, EnvelopeParent }
@@ -59,5 +60,6 @@ public sealed class AspectRatioFitter : Component, ISelfLayoutController
         }
     }
 
-    protected internal override void OnEnable() => LayoutSystem.Require(this);
+    protected internal override void OnEnable() => LayoutSystem.Track(this);
+    protected internal override void OnDisable() => LayoutSystem.Untrack(this);
 }

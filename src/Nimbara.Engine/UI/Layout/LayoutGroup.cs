@@ -44,8 +44,8 @@ public abstract class LayoutGroup : Component, ILayoutSource
         return (axis == 0 ? Padding.Left : Padding.Top) + (available - required) * AlignmentOnAxis(axis);
     }
 
-    protected internal override void OnEnable() => LayoutSystem.Require(this);
-    protected internal override void OnDisable() => Runtime?.MarkLayoutDirty();
+    protected internal override void OnEnable() => LayoutSystem.Track(this);
+    protected internal override void OnDisable() => LayoutSystem.Untrack(this);
 
     float ILayoutSource.Min(int axis) => _min[axis];
     float ILayoutSource.Preferred(int axis) => _pref[axis];
