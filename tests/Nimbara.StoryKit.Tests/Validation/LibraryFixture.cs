@@ -13,6 +13,7 @@ internal sealed class LibraryFixture : IDisposable
     {
         WriteClean();
         WriteBroken();
+        WriteOdd();
     }
 
     public void Write(string path, string json)
@@ -118,6 +119,33 @@ internal sealed class LibraryFixture : IDisposable
             """);
         Write("broken/e2/Data.txt", """
             { 'ID': 'e2', 'allSceneData': [ { 'allDMQs': [ { 'ID': 'e2_Decision_3', 'allOptions': [ { 'Statement': { 'English': 'Go' } } ] } ] } ] }
+            """);
+    }
+
+    /// <summary>A story whose faults are in the finer rules: numbers that are not numbers, repeats, rarer positions.</summary>
+    private void WriteOdd()
+    {
+        Write("noid/Story.txt", "{ 'storyName': 'No id', 'allEpisodeIDs': [ 'e1' ] }");
+        Write("odd/Story.txt", """
+            { 'ID': 'odd2', 'audioClips': [ { 'ID': 's0' }, { 'ID': 's0' } ], 'allEpisodeIDs': [ 'e1', 'a..b/c' ], 'characterDatas': CHARS }
+            """.Replace("CHARS", Characters.Replace("'AssetPath_Image': 'STORY/c/", "'x': '")));
+        Write("odd/e1/Data.txt", """
+            { 'ID': 'e1', 'defaultSound': '9',
+              'allSceneData': [
+                { 'ID': 'one', 'defaultSound': 5, 'defaults': { 'charVals': [ { 'id': 9 }, { 'id': 1, 'dress': 5, 'exp': 1 } ] },
+                  'allIndexes': [ 'a', 'b', 'c', 'd', 'x_Decision_7', 'x_Decision_7' ],
+                  'allDialogueData': [
+                    { 'ID': 'a', 'Speaker_ID': 'abc', 'GoToSceneID': 'soon', 'Dialogue': { 'English': '.' } },
+                    { 'ID': 'b', 'Speaker_ID': '1', 'OtherSpeakerImage_ID': '4', 'isSMS': true, 'Caller_ID': 1, 'Caller_Mood': 2, 'Dialogue': { 'English': '.' } },
+                    { 'ID': 'c', 'isNarrator': true, 'dType': 5, 'Dialogue': { 'English': '.' } },
+                    { 'ID': 'd', 'isNarrator': true, 'itemsChoice': [ { 'id': 'gone.png', 'goto': 40 } ], 'makeUpDresses': [ { 'id': 0, 'goto': 50 } ] } ],
+                  'allDMQs': [
+                    { 'ID': 'x_Decision_7', 'DecisionQuestion': { 'English': '?' }, 'Sound_ID': 4, 'Mood_ID': 2, 'isCall': true, 'Caller_ID': 8, 'allOptions': [
+                      { 'Statement': { 'English': 'a' }, 'OptionCost': 3, 'index': 1, 'MakeUpGoToDialogueID': '70' },
+                      { 'Statement': { 'English': 'b' }, 'index': 1 } ] },
+                    { 'ID': 'x_Decision_7', 'DecisionQuestion': { 'English': '?' }, 'allOptions': [] } ] },
+                { 'ID': 'one', 'allIndexes': [ 'y_Decision_7' ],
+                  'allDMQs': [ { 'ID': 'y_Decision_7', 'DecisionQuestion': { 'English': '?' }, 'allOptions': [ { 'Statement': { 'English': 'a' }, 'OptionCost': 1 } ] } ] } ] }
             """);
     }
 

@@ -33,6 +33,31 @@ public class ValidatorTests
         ("broken/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[1].makeUpDresses[0].id", "7 is outside the 2 dresses of the main character", false),
         ("broken/e2/Data.txt", "$.allSceneData[0].allDMQs[0].DecisionQuestion", "decision \"e2_Decision_3\": \"DecisionQuestion\" is missing", true),
         ("broken/e3/Data.txt", "$", "missing", true),
+
+        ("noid/Story.txt", "$", "has no \"ID\": the game ignores the whole story", false),
+        ("odd/Story.txt", "$.ID", "\"odd2\" but its folder is \"odd\"", false),
+        ("odd/Story.txt", "$.audioClips[1].ID", "sound id \"s0\" repeats", false),
+        ("odd/Story.txt", "$.allEpisodeIDs[1]", "\"a..b/c\" is not a folder name", false),
+        ("odd/e1/Data.txt", "$.defaultSound", "sound 9 is outside", false),
+        ("odd/e1/Data.txt", "$.allSceneData[1].ID", "scene id \"one\" repeats", false),
+        ("odd/e1/Data.txt", "$.allSceneData[1].allDMQs[0].ID", "\"y_Decision_7\" ends like \"x_Decision_7\"", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].defaultSound", "sound 5 is outside", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[1].ID", "decision id \"x_Decision_7\" repeats", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].defaults.charVals[0].id", "character 9 is outside", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].defaults.charVals[1].dress", "5 is outside the 1 dresses of \"Leo\"", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[0].Speaker_ID", "\"abc\" is not a character number", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[0].GoToSceneID", "\"soon\" is not a scene number", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[1].OtherSpeakerImage_ID", "4 is outside the 1 dresses of \"Leo\"", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[1].Caller_Mood", "2 is outside the 2 expressions of \"Leo\"", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[2].dType", "5 is not a kind of notice", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[3].itemsChoice[0].id", "odd/items/gone.png", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[3].itemsChoice[0].goto", "no entry 40 in scene 1 (it has 6)", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDialogueData[3].makeUpDresses[0].goto", "no entry 50 in scene 1", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].Sound_ID", "sound 4 is outside the story's 2 sounds", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].Mood_ID", "2 is outside the 2 expressions of the main character", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].Caller_ID", "caller 8 is outside", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[1].index", "answer id \"1\" repeats", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[0].MakeUpGoToDialogueID", "no entry 70 in scene 1", false),
     ];
 
     [Fact]
@@ -46,7 +71,7 @@ public class ValidatorTests
         Assert.Empty(unexpected);
         Assert.Empty(missed);
         Assert.Equal(Planted.Length, report.Findings.Count);
-        Assert.Equal((2, 4, 2), (report.StoriesChecked, report.EpisodesChecked, report.ExitCode));
+        Assert.Equal((4, 5, 2), (report.StoriesChecked, report.EpisodesChecked, report.ExitCode));
     }
 
     private static bool Matches((string Document, string Path, string Words, bool Unreadable) p, Finding f) =>
