@@ -50,13 +50,14 @@ public sealed class EngineRuntime
     /// <summary>The runtime the game is running on; singletons look their instances up here.</summary>
     public static EngineRuntime? Current
     {
-        get => _threadCurrent ?? _processCurrent;
-        set { _threadCurrent = value; _processCurrent = value; }
+        get => _tickingCurrent ?? _flowCurrent.Value ?? _processCurrent;
+        set { _flowCurrent.Value = value; _processCurrent = value; }
     }
 
-    // The runtime set (or ticking) on this thread wins, so several runtimes can run side by side on their own threads
-    // (parallel tests); other threads see the one set last.
-    [ThreadStatic] private static EngineRuntime? _threadCurrent;
+    // Inside a frame, the runtime ticking on this thread. Outside, the one set in this flow of work (it follows awaits
+    // and stays apart from other flows, so tests with their own runtimes can run side by side), else the one set last.
+    [ThreadStatic] private static EngineRuntime? _tickingCurrent;
+    private static readonly AsyncLocal<EngineRuntime?> _flowCurrent = new();
     private static EngineRuntime? _processCurrent;
 
     public GameClock Clock { get; } = new();
@@ -182,8 +183,21 @@ public sealed class EngineRuntime
     public void Tick(double realSeconds)
     {
         // Game code inside the frame reaches this runtime through Current.
-        Current = this;
-        if (_pendingScene is { } pending) SwitchScene(pending);
+        var outer = _tickingCurrent;
+        _tickingCurrent = this;
+        try
+        {
+            if (_pendingScene is { } pending) SwitchScene(pending);
+            TickSystems(realSeconds);
+        }
+        finally
+        {
+            _tickingCurrent = outer;
+        }
+    }
+
+    private void TickSystems(double realSeconds)
+    {
         _ticking = true;
         try
         {
