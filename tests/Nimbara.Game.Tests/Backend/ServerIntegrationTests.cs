@@ -74,29 +74,94 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
         GameEventsManager.UpdateDataOnServer?.Invoke(source, ShopType.GEMS, amount, 0);
     }
 
-    [Fact]
-    public async Task Balances_converge_with_every_change_applied_once_through_an_outage_and_a_lost_answer()
+    /// <summary>The client on the real web client (with an answer it can lose) in a headless host, registered and probing.</summary>
+    private APIManager StartClient(IPictureService? pictures = null)
     {
         var runtime = new EngineRuntime();
         _net = new NetHttpClient(runtime);
         _http = new LossyHttp(_net);
-        runtime.Platform = new TestPlatform(_http).Install().Services;
+        runtime.Platform = new TestPlatform(_http, pictures: pictures).Install().Services;
         _host = new HeadlessHost(runtime);
         EngineRuntime.Current = _host.Runtime;
         BackendSettings.Current = BackendSettings.ForSite(_server!.SiteRoot);
-
         var api = _host.Runtime.PersistentScene.CreateRoot("APIManager").AddComponent<APIManager>();
         RunUntil(() => api.IsReady && api.HasConnectivity, "registration and the first probe");
+        return api;
+    }
+
+    /// <summary>Starts one call and runs until every request it made has been answered.</summary>
+    private void Do(Action call)
+    {
+        call();
+        RunUntil(() => _http.InFlight == 0, "the answers");
+    }
+
+    [Fact]
+    public void Every_operation_is_understood_by_the_server_and_what_is_stored_reads_back()
+    {
+        var api = StartClient(new ManagedPictureService((_, _) => throw new NotSupportedException(), a => a()));
+        PlayerData.FacebookID = "fb-contract";
+        PlayerData.Name = "Ann Lee";
+        var results = new List<string>();
+        void Note(string what) => results.Add(what);
+
+        Do(() =>
+        {
+            api.UpdatePlayerProgress("s1", "Story", 1, "Ep", 2, "Sc", 3, "Q?", "A!");
+            api.UpdateCharData("s1", 1, 2, 3, 4);
+            api.SaveDressingInfo("s1", new CharacterSettings { name = "Mia", dress = 2 });
+            api.PreserveDressingInfo("s1", new CharacterSettings { name = "Mia", hair = 1 });
+            api.SavePurchasedDressingItem("s1", "d9");
+            api.UnlockChapter("s1", 1, () => Note("unlocked"));
+            api.SavePaidOption("s1", "o1", 1, 2, ok => Note("paid " + ok));
+            api.LikeStory("s1", 1, () => Note("liked"));
+            api.AddComment("s1", "Lovely story", ok => Note("commented " + ok));
+            api.SendContactMessage("Hello support", "s1", ok => Note("contact " + ok));
+            api.LogEvent("SHOP_OPEN", "1", ok => Note("event " + ok));
+            api.LogLoadingTime(LoadingType.HOME, 2.25, "", 0, ok => Note("loading " + ok));
+            api.UpdatePlayerData([new("p_bio", "hi"), new("first_name", "Ann")], () => Note("fields"), e => Note("fields " + e));
+            api.RecordEvent("SHOP_OPEN", AnalyticsType.CUSTOM, true);
+            api.SendEventCounts();
+            api.MarkMessagesRead();
+            api.UpdatePlayerInfo(r => Note("info " + r.status), e => Note("info " + e));
+            api.UploadPhotos(new PixelImage(8, 8, new byte[8 * 8 * 4]), new PixelImage(4, 4, new byte[4 * 4 * 4]), ok => Note("photo " + ok));
+        });
+        Do(() =>
+        {
+            api.GetPurchasedOptions("s1", 1, t => Note("options " + t));
+            api.FetchLikeStatus("s1", n => Note("like " + n));
+            api.FetchStoryMeta("s1", m => Note($"meta {m.likes} {m.comments}"));
+            api.LoadAllComments("s1", c => Note("comments " + string.Join("|", c?.comment_data.Select(x => x.cmnt_txt) ?? [])));
+            api.GetMyMessages(m => Note("messages " + m.messages.Count), e => Note("messages " + e));
+            api.GetStoryProgress(p => Note("progress " + string.Join("|", p.storyProgress.Select(x => $"{x.storyID}:{x.episodeNum}/{x.sceneNum}/{x.dialogueNum} {x.dressing.name}"))), e => Note("progress " + e));
+            api.GetServerTime(t => Note("time " + t.Kind), e => Note("time " + e));
+            api.GetLists(_ => Note("lists"), () => Note("no lists"));
+        });
+
+        Assert.DoesNotContain(api.ErrorLogs.logs, l => l.code is 400 or 401 or 500);
+        Assert.Subset(new HashSet<string>(results), new HashSet<string>
+        {
+            "unlocked", "paid True", "liked", "commented True", "contact True", "event True", "loading True", "fields",
+            "info success", "photo True", "options o1", "like 1", "meta 1 1", "comments Lovely story", "progress s1:1/2/3 Mia", "time Utc",
+        });
+    }
+
+    [Fact]
+    public async Task Balances_converge_with_every_change_applied_once_through_an_outage_and_a_lost_answer()
+    {
+        var api = StartClient();
         Assert.Equal((30, 3), (PlayerData.Gems, PlayerData.Keys));
         Assert.NotEqual("", PlayerToken.Current);
 
-        Report("WHEEL", 10);
-        Report("DECISION", -5);
-        RunUntil(() => _http.InFlight == 0, "the two reports");
+        Do(() =>
+        {
+            Report("WHEEL", 10);
+            Report("DECISION", -5);
+        });
         Assert.Equal(35, PlayerData.Gems);
 
         // The server goes away: a spend is kept locally and queued.
-        var port = _server.Port;
+        var port = _server!.Port;
         await _server.StopAsync();
         await _server.DisposeAsync();
         _server = null;

@@ -14,14 +14,14 @@ internal sealed class TestPlatform
     public IHttpClient Http { get; }
     public PlatformServices Services { get; }
 
-    public TestPlatform(IHttpClient? http = null, MemoryKeyValueStore? store = null, MemoryFileStore? files = null)
+    public TestPlatform(IHttpClient? http = null, MemoryKeyValueStore? store = null, MemoryFileStore? files = null, IPictureService? pictures = null)
     {
         if (store is not null) Store = store;
         if (files is not null) Files = files;
         Http = http ?? new NoHttp();
         Services = new PlatformServices
         {
-            Http = Http, Store = Store, Files = Files, Pictures = Pictures, Audio = new NoAudio(), Device = Device,
+            Http = Http, Store = Store, Files = Files, Pictures = pictures ?? Pictures, Audio = new NoAudio(), Device = Device,
         };
     }
 
