@@ -31,22 +31,25 @@ public static class StoryPreview
     }
 
     /// <summary>
-    /// Builds the "story" scene for <paramref name="storyId"/> read from <paramref name="uploads"/> and starts it where
-    /// the player left it. Null, with <paramref name="error"/>, when the story cannot be played.
+    /// Registers the "story" scene for <paramref name="storyId"/> read from <paramref name="uploads"/>; loading the scene
+    /// starts the story where the player left it. False, with <paramref name="error"/>, when the story cannot be played.
     /// </summary>
-    public static StoryPreviewSession? Start(EngineRuntime runtime, IFileStore uploads, string storyId, StoryPreviewOptions options,
-        out string? error)
+    public static bool Register(EngineRuntime runtime, IFileStore uploads, string storyId, StoryPreviewOptions options,
+        out string? error, Action<StoryPreviewSession>? onStarted = null)
     {
+        var check = new LocalStoryLoader();
+        if (!check.Open(uploads, null, storyId) || !check.ReadEpisode(StartEpisode(check)))
+        {
+            error = check.Error;
+            return false;
+        }
         UseLocalPictures(runtime, uploads);
-        StoryPreviewSession? session = null;
-        string? failure = null;
         runtime.RegisterScene(StoryScreen.SceneName, scene =>
         {
-            var loaderNode = scene.CreateRoot("StoryManager");
-            var loader = loaderNode.AddComponent<LocalStoryLoader>();
+            var loader = scene.CreateRoot("StoryManager").AddComponent<LocalStoryLoader>();
             if (!loader.Open(uploads, runtime.Platform?.Audio, storyId))
             {
-                failure = loader.Error;
+                EngineLog.Error($"The story \"{storyId}\" cannot be played: {loader.Error}");
                 return;
             }
             var player = StoryScreen.Build(scene, new StoryScreenParts
@@ -66,24 +69,27 @@ public static class StoryPreview
                     return picker;
                 },
             });
-            session = new StoryPreviewSession(loader, player);
+            onStarted?.Invoke(new StoryPreviewSession(loader, player));
+            loader.DownloadEpisode(StartEpisode(loader), null, cleanPrev: false, loadingTimeOffset: 0f);
         });
-        runtime.LoadScene(StoryScreen.SceneName);
-        if (session is null)
-        {
-            error = failure ?? "The story screen could not be built.";
-            return null;
-        }
-        var start = Math.Clamp(PlayerData.GetStoryProgress(storyId).episodeNum, 0, session.Loader.storyData.allEpisodeIDs.Count - 1);
-        if (!session.Loader.ReadEpisode(start))
-        {
-            error = session.Loader.Error;
-            return null;
-        }
         error = null;
-        session.Loader.DownloadEpisode(start, null, cleanPrev: false, loadingTimeOffset: 0f);
+        return true;
+    }
+
+    /// <summary>Registers and opens the story screen at once; null, with <paramref name="error"/>, when the story cannot be played.</summary>
+    public static StoryPreviewSession? Start(EngineRuntime runtime, IFileStore uploads, string storyId, StoryPreviewOptions options,
+        out string? error)
+    {
+        StoryPreviewSession? session = null;
+        if (!Register(runtime, uploads, storyId, options, out error, s => session = s)) return null;
+        runtime.LoadScene(StoryScreen.SceneName);
+        if (session is null) error = "The story screen could not be built.";
         return session;
     }
+
+    /// <summary>The saved episode (the last one when the saved position lies beyond the story).</summary>
+    private static int StartEpisode(LocalStoryLoader loader) =>
+        Math.Clamp(PlayerData.GetStoryProgress(loader.storyID).episodeNum, 0, loader.storyData.allEpisodeIDs.Count - 1);
 
     /// <summary>Story pictures are read in place from the content folder, in the device's quality.</summary>
     private static void UseLocalPictures(EngineRuntime runtime, IFileStore uploads)
