@@ -75,8 +75,8 @@ public static class Heroine
         c.Poly(jeans, false, 314, 840, 486, 840, 490, 920, 310, 920);
         c.Poly(Hex(0xF7F3EC), true, 300, 528, 500, 528, 478, 760, 486, 860, 314, 860, 322, 760);
         var jacket = Hex(0x6C9BD2);
-        c.Poly(jacket, true, 292, 526, 372, 540, 360, 880, 306, 870, 318, 700);
-        c.Poly(jacket, true, 508, 526, 428, 540, 440, 880, 494, 870, 482, 700);
+        c.Poly(jacket, false, 294, 530, 372, 540, 360, 880, 306, 870, 316, 700);
+        c.Poly(jacket, false, 506, 530, 428, 540, 440, 880, 494, 870, 484, 700);
         Sleeves(c, jacket, 240);
         c.Curve(Shade(jacket, -0.2f), 4, 360, 560, 354, 700, 358, 870);
         c.Curve(Shade(jacket, -0.2f), 4, 440, 560, 446, 700, 442, 870);
@@ -108,11 +108,12 @@ public static class Heroine
     private static void Blazer(SKCanvas c)
     {
         var skirt = Hex(0x6B6E78);
-        c.Poly(skirt, true, 316, 840, 484, 840, 476, 1090, 324, 1090);
+        c.Poly(skirt, false, 318, 840, 482, 840, 470, 1090, 330, 1090);
+        c.Box(326, 1076, 148, 16, Shade(skirt, -0.15f), 6);
         c.Poly(Hex(0xFDFDFD), true, 330, 528, 470, 528, 462, 860, 338, 860);
         var navy = Hex(0x2F3E63);
-        c.Poly(navy, true, 290, 526, 380, 540, 372, 700, 398, 900, 312, 890, 322, 700);
-        c.Poly(navy, true, 510, 526, 420, 540, 428, 700, 402, 900, 488, 890, 478, 700);
+        c.Poly(navy, false, 292, 530, 380, 540, 372, 700, 398, 900, 310, 886, 318, 700);
+        c.Poly(navy, false, 508, 530, 420, 540, 428, 700, 402, 900, 490, 886, 482, 700);
         Sleeves(c, navy, 350);
         c.Poly(Shade(navy, 0.15f), false, 372, 540, 400, 640, 386, 540);
         c.Poly(Shade(navy, 0.15f), false, 428, 540, 400, 640, 414, 540);
@@ -149,7 +150,7 @@ public static class Heroine
     private static void Gown(SKCanvas c, SKColor color, bool sparkle)
     {
         using (var gradient = Vertical(540, 1370, Shade(color, 0.12f), Shade(color, -0.25f)))
-        using (var path = PolyPath(true, 304, 560, 496, 560, 470, 770, 590, 1370, 210, 1370, 330, 770))
+        using (var path = PolyPath(false, 304, 560, 496, 560, 480, 680, 468, 790, 500, 960, 548, 1160, 592, 1372, 208, 1372, 252, 1160, 300, 960, 332, 790, 320, 680))
             c.DrawPath(path, gradient);
         c.Poly(Shade(color, -0.1f), true, 300, 548, 400, 585, 500, 548, 496, 580, 400, 610, 304, 580);
         c.Curve(Shade(color, 0.25f), 5, 440, 900, 470, 1100, 500, 1350);
@@ -173,8 +174,10 @@ public static class Heroine
         switch (style)
         {
             case 0:
-                c.Poly(hair, true, 282, 250, 236, 520, 262, 700, 230, 820, 300, 800, 318, 600, 290, 420);
-                c.Poly(hair, true, 518, 250, 564, 520, 538, 700, 570, 820, 500, 800, 482, 600, 510, 420);
+                c.Poly(hair, true, 282, 250, 240, 400, 262, 520, 232, 640, 256, 760, 236, 840, 300, 810, 322, 700, 304, 600, 318, 480, 292, 380);
+                c.Poly(hair, true, 518, 250, 560, 400, 538, 520, 568, 640, 544, 760, 564, 840, 500, 810, 478, 700, 496, 600, 482, 480, 508, 380);
+                c.Curve(light, 6, 262, 560, 248, 640, 264, 740);
+                c.Curve(light, 6, 538, 560, 552, 640, 536, 740);
                 Cap(c, hair);
                 c.Curve(light, 8, 300, 230, 360, 180, 430, 178);
                 break;
