@@ -100,6 +100,7 @@ public sealed class NimbaraApp : Game
         if (_options.BareBaseline && _benchAssets is not null) _baseline = new BareBaseline(GraphicsDevice, _fonts, _benchAssets);
         _runtime.LoadScene(scene);
         StartupTrace.Mark("first scene built");
+        if (_options.PlaySoundFile is { } sound) PlaySoundThenExit(sound);
     }
 
     private void ApplyDeviceSettings(DesktopDeviceInfo device)
@@ -172,12 +173,33 @@ public sealed class NimbaraApp : Game
         _runtime.MarkLayoutDirty(); // text is measured at the drawn size, which just changed
     }
 
+    private void PlaySoundThenExit(string file)
+    {
+        var audio = _runtime.Platform!.Audio;
+        audio.DecodeAsync(File.ReadAllBytes(file), Path.GetFileName(file), clip =>
+        {
+            if (clip is null) { Console.WriteLine("sound-played=false (not a sound)"); Exit(); return; }
+            var voice = audio.CreateVoice(clip);
+            voice.Play();
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sound-length={clip.LengthSeconds:F3} audio-available={audio.IsAvailable}"));
+            _playingSound = voice;
+        });
+    }
+
+    private IAudioVoice? _playingSound;
+
     protected override void Update(GameTime gameTime)
     {
         if (IsActive || _options.BenchFrames > 0 || _options.ScreenshotFile is not null) PollPointers();
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
+        if (_playingSound is { IsPlaying: false })
+        {
+            _playingSound = null;
+            Console.WriteLine("sound-played=true");
+            Exit();
+        }
         if (_framesDrawn == 0) StartupTrace.Mark("first update");
         base.Update(gameTime);
     }
