@@ -16,7 +16,7 @@ internal sealed partial class SqlGameStore
     /// </summary>
     public Task<LedgerOutcome> ApplyAsync(CurrencyChange change, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
     {
-        var owner = c.QueryFirstOrDefault<long?>("SELECT player_id FROM ledger WHERE txn_id = @TransactionId", change, tx);
+        var owner = c.First<long?>(tx, "SELECT player_id FROM ledger WHERE txn_id = @TransactionId", new { change.TransactionId });
         if (owner is { } ownerId)
         {
             var result = ownerId == change.PlayerId ? LedgerResult.Repeated : LedgerResult.ForeignTransaction;
@@ -77,18 +77,26 @@ internal sealed partial class SqlGameStore
 
     private Balances ReadBalances(DbConnection c, DbTransaction? tx, long playerId, bool lockRow)
     {
-        var row = c.QueryFirst<(long gems, long keys)>("SELECT gems, keys FROM players WHERE id = @playerId" + (lockRow ? LockRow : ""), new { playerId }, tx);
+        var row = c.First<BalanceRow>(tx, "SELECT gems, keys FROM players WHERE id = @playerId" + (lockRow ? LockRow : ""), new { playerId })
+                  ?? throw new InvalidOperationException($"no player {playerId}");
         return new Balances((int)row.gems, (int)row.keys);
+    }
+
+    private sealed class BalanceRow
+    {
+        public long gems { get; set; }
+        public long keys { get; set; }
     }
 
     private static void InsertLedger(DbConnection c, DbTransaction tx, string txnId, long playerId, string source, string currency, int amount, int amount2, int gemsDelta, int keysDelta, DateTimeOffset now)
     {
-        c.Execute(
+        c.Exec(
+            tx,
             """
             INSERT INTO ledger (txn_id, player_id, source, currency, amount, amount2, gems_delta, keys_delta, at)
             VALUES (@txnId, @playerId, @source, @currency, @amount, @amount2, @gemsDelta, @keysDelta, @at)
             """,
-            new { txnId, playerId, source, currency, amount, amount2, gemsDelta, keysDelta, at = Stamp(now) }, tx);
-        c.Execute("UPDATE players SET gems = gems + @gemsDelta, keys = keys + @keysDelta WHERE id = @playerId", new { gemsDelta, keysDelta, playerId }, tx);
+            new { txnId, playerId, source, currency, amount, amount2, gemsDelta, keysDelta, at = Stamp(now) });
+        c.Exec(tx, "UPDATE players SET gems = gems + @gemsDelta, keys = keys + @keysDelta WHERE id = @playerId", new { gemsDelta, keysDelta, playerId });
     }
 }

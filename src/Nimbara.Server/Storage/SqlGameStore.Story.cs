@@ -9,7 +9,8 @@ internal sealed partial class SqlGameStore
 
     public Task SaveProgressAsync(ProgressReport r, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
     {
-        c.Execute(
+        c.Exec(
+            tx,
             """
             INSERT INTO progress (player_id, story_id, story_name, episode, episode_name, scene, scene_name, dialogue, highest_chapter, updated_at)
             VALUES (@PlayerId, @StoryId, @StoryName, @Episode, @EpisodeName, @Scene, @SceneName, @Dialogue, @Episode, @now)
@@ -19,12 +20,13 @@ internal sealed partial class SqlGameStore
                 highest_chapter = CASE WHEN excluded.episode > progress.highest_chapter THEN excluded.episode ELSE progress.highest_chapter END,
                 updated_at = excluded.updated_at
             """,
-            new { r.PlayerId, r.StoryId, r.StoryName, r.Episode, r.EpisodeName, r.Scene, r.SceneName, r.Dialogue, now = Stamp(now) }, tx);
+            new { r.PlayerId, r.StoryId, r.StoryName, r.Episode, r.EpisodeName, r.Scene, r.SceneName, r.Dialogue, now = Stamp(now) });
         if (!string.IsNullOrEmpty(r.Quiz) && !string.IsNullOrEmpty(r.Answer))
         {
-            c.Execute(
+            c.Exec(
+                tx,
                 "INSERT INTO answers (player_id, story_id, episode, scene, quiz, ans, at) VALUES (@PlayerId, @StoryId, @Episode, @Scene, @Quiz, @Answer, @now)",
-                new { r.PlayerId, r.StoryId, r.Episode, r.Scene, r.Quiz, r.Answer, now = Stamp(now) }, tx);
+                new { r.PlayerId, r.StoryId, r.Episode, r.Scene, r.Quiz, r.Answer, now = Stamp(now) });
         }
 
         return 0;

@@ -7,8 +7,8 @@ namespace Nimbara.Server.Storage;
 
 /// <summary>
 /// SQLite in WAL mode. SQLite takes one writer at a time, so all writes go through one connection on one thread:
-/// the writer takes whatever is queued, runs each unit inside a savepoint of one transaction and commits them
-/// together (group commit). A request is answered only after its unit is committed, so an acknowledged write
+/// the writer takes whatever is queued, runs the units in one transaction and commits them together
+/// (group commit). A request is answered only after its unit is committed, so an acknowledged write
 /// survives a killed process. Reads use pooled connections of their own and never wait for the writer.
 /// </summary>
 internal sealed class SqliteExecutor : ISqlExecutor
@@ -82,49 +82,59 @@ internal sealed class SqliteExecutor : ISqlExecutor
 
     private void RunBatch(List<IWriteItem> batch)
     {
-        var outcomes = new Exception?[batch.Count];
-        try
-        {
-            using var tx = _writeConnection.BeginTransaction();
-            for (var i = 0; i < batch.Count; i++)
-            {
-                tx.Save("unit");
-                try
-                {
-                    batch[i].Run(_writeConnection, tx);
-                    tx.Release("unit");
-                }
-                catch (Exception e)
-                {
-                    // One failing unit must not take the others of the batch with it.
-                    tx.Rollback("unit");
-                    tx.Release("unit");
-                    outcomes[i] = e;
-                }
-            }
-
-            tx.Commit();
-        }
-        catch (Exception e)
+        // Units rarely fail (forms are checked before they are queued), so the batch runs as one transaction; when
+        // one unit throws, the batch is rolled back and each unit runs again in a transaction of its own, so a
+        // failing unit never takes the others with it.
+        if (batch.Count > 1 && TryRunTogether(batch))
         {
             foreach (var item in batch)
             {
-                item.Fail(e);
+                item.Complete();
             }
 
             return;
         }
 
-        for (var i = 0; i < batch.Count; i++)
+        foreach (var item in batch)
         {
-            if (outcomes[i] is { } error)
+            try
             {
-                batch[i].Fail(error);
+                using var tx = _writeConnection.BeginTransaction();
+                item.Run(_writeConnection, tx);
+                tx.Commit();
+                item.Complete();
             }
-            else
+            catch (Exception e)
             {
-                batch[i].Complete();
+                item.Fail(e);
             }
+        }
+    }
+
+    private bool TryRunTogether(List<IWriteItem> batch)
+    {
+        using var tx = _writeConnection.BeginTransaction();
+        try
+        {
+            foreach (var item in batch)
+            {
+                item.Run(_writeConnection, tx);
+            }
+        }
+        catch (Exception)
+        {
+            tx.Rollback();
+            return false;
+        }
+
+        try
+        {
+            tx.Commit();
+            return true;
+        }
+        catch (SqliteException)
+        {
+            return false;
         }
     }
 
