@@ -31,9 +31,11 @@ public sealed class ParseBench : IBench
         Console.WriteLine($"records: {check.allSceneData.Count} scenes, {lines} lines, {decisions} decisions");
 
         var parse = Measure(runs, () => { using var d = JsonDocument.Parse(text, StoryDocuments.Options); });
+        var pause = GC.GetTotalPauseDuration();
         var records = Measure(runs, () => StoryDocuments.TryReadEpisode(text, "bench/Data.txt", out _, out _));
+        var pausePerRun = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds / (runs + 3);
         Console.WriteLine($"JsonDocument.Parse: median {parse:F2} ms");
-        Console.WriteLine($"records:            median {records:F2} ms");
+        Console.WriteLine($"records:            median {records:F2} ms (garbage collection pauses {pausePerRun:F2} ms a run)");
         Console.WriteLine($"ratio records / JsonDocument.Parse: {records / parse:F2} (target under 3; absolute target under 50 ms)");
         return 0;
     }

@@ -21,6 +21,12 @@ public static class ValidateCommand
             return 2;
         }
         var report = StoryValidator.Validate(uploads, rest.Skip(1).ToList());
+        if (report.StoriesChecked == 0)
+        {
+            // Pointing the tool at the wrong folder must not look like a clean library.
+            errors.WriteLine($"storykit validate: no story (a folder holding \"{StoryValidator.StoryFile}\") in \"{uploads}\"");
+            return 2;
+        }
         output.Write(json ? report.ToJson() : report.ToText());
         return report.ExitCode;
     }

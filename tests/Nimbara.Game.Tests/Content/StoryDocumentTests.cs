@@ -108,6 +108,15 @@ public class StoryDocumentTests
     }
 
     [Fact]
+    public void A_record_reads_from_a_json_node_tree_too()
+    {
+        var node = new System.Text.Json.Nodes.JsonObject { ["ID"] = "d1", ["Dialogue"] = new System.Text.Json.Nodes.JsonObject { ["English"] = "Hi" } };
+        var line = new DialogueData();
+        line.Deserialize(node);
+        Assert.Equal(("d1", "Hi"), (line.ID, line.GetDialogue("English")));
+    }
+
+    [Fact]
     public void Reading_a_story_runs_the_picture_check_with_the_store_given()
     {
         var s = new StoryData();

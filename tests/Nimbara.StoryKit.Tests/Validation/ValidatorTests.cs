@@ -130,5 +130,7 @@ public class ValidatorTests
         Assert.Equal(0, ValidateCommand.Run([lib.ContentRoot, "clean"], text, TextWriter.Null));
         Assert.Equal("1 story, 1 episode checked: no findings", text.ToString().Trim());
         Assert.Equal(2, ValidateCommand.Run([Path.Combine(lib.ContentRoot, "none")], TextWriter.Null, TextWriter.Null));
+        var empty = Directory.CreateDirectory(Path.Combine(lib.ContentRoot, "empty")).FullName;
+        Assert.Equal(2, ValidateCommand.Run([empty], TextWriter.Null, TextWriter.Null));
     }
 }
