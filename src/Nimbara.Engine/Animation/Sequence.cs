@@ -18,13 +18,11 @@ public sealed class Sequence : Tween
 
     private Sequence() : base(0f) { }
 
-    /// <summary>Makes an empty sequence; it plays on the runtime of the first tween added (the current one until then).</summary>
-    public static Sequence Create()
-    {
-        var s = new Sequence();
-        TweenRunner.For(null)?.Add(s);
-        return s;
-    }
+    /// <summary>
+    /// Makes an empty sequence. It plays on the runtime of the first tween placed in it; one of only intervals and
+    /// callbacks plays on the current runtime.
+    /// </summary>
+    public static Sequence Create() => new();
 
     public Sequence Append(Tween tween) => Place(Duration, tween);
 
@@ -37,6 +35,7 @@ public sealed class Sequence : Tween
     public Sequence AppendInterval(float seconds)
     {
         CheckNotStarted();
+        EnsureRunner();
         Duration += MathF.Max(0f, seconds);
         return this;
     }
@@ -47,6 +46,7 @@ public sealed class Sequence : Tween
     public Sequence InsertCallback(float time, Action callback)
     {
         CheckNotStarted();
+        EnsureRunner();
         AddEntry(new Entry(MathF.Max(0f, time), null, callback));
         Duration = MathF.Max(Duration, time);
         return this;
@@ -59,6 +59,16 @@ public sealed class Sequence : Tween
             Tween top = this;
             while (top.Parent is not null) top = top.Parent;
             return top.Runner;
+        }
+    }
+
+    /// <summary>Tells a runner every node the children animate, so their destruction reaches this sequence.</summary>
+    internal void TrackChildren(TweenRunner runner)
+    {
+        foreach (var e in _entries)
+        {
+            if (e.Tween?.TargetNode is { } node) runner.Track(node);
+            if (e.Tween is Sequence inner) inner.TrackChildren(runner);
         }
     }
 
@@ -99,6 +109,11 @@ public sealed class Sequence : Tween
         var i = _entries.Count;
         while (i > 0 && _entries[i - 1].Time > entry.Time) i--;
         _entries.Insert(i, entry);
+    }
+
+    private void EnsureRunner()
+    {
+        if (Runner is null && Parent is null) TweenRunner.For(null)?.Add(this);
     }
 
     private void CheckNotStarted()

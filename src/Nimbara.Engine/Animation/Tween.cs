@@ -23,7 +23,7 @@ public abstract class Tween
     internal bool Listed;
     internal Sequence? Parent;
     internal Func<float, float>? CustomEase;
-    internal Action? StartCallback, UpdateCallback, CompleteCallback, KillCallback;
+    internal Action? StartCallback, UpdateCallback, StepCompleteCallback, CompleteCallback, KillCallback;
 
     protected Tween(float duration) => Duration = MathF.Max(0f, duration);
 
@@ -199,6 +199,8 @@ public abstract class Tween
             {
                 // Close the round that was playing before starting the next, so sequences fire what they passed.
                 RenderRound(oldRound, 1f);
+                StepCompleteCallback?.Invoke();
+                if (_killed) return;
                 if (LoopType != LoopType.Yoyo) OnRoundRestart();
             }
             var local = reachedEnd ? Duration : position - newRound * (double)Duration;
@@ -209,6 +211,7 @@ public abstract class Tween
         if (reachedEnd && !_completed)
         {
             _completed = true;
+            StepCompleteCallback?.Invoke();
             CompleteCallback?.Invoke();
             Runner?.NoteKilled();
         }

@@ -54,6 +54,8 @@ public sealed class TweenRunner : IFrameSystem
     {
         tween.Runner = this;
         tween.Listed = true;
+        if (tween.TargetNode is { } node) Track(node);
+        if (tween is Sequence sequence) sequence.TrackChildren(this);
         if (_ticking) _added.Add(tween);
         else Append(tween);
     }

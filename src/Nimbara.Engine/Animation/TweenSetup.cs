@@ -62,6 +62,13 @@ public static class TweenSetup
         return tween;
     }
 
+    /// <summary>Runs at the end of every round of a looping tween (the last one too, before the completion callback).</summary>
+    public static T OnStepComplete<T>(this T tween, Action callback) where T : Tween
+    {
+        tween.StepCompleteCallback = callback;
+        return tween;
+    }
+
     /// <summary>Runs when the tween has played to its end (not when killed without completing).</summary>
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {

@@ -25,11 +25,14 @@ public class LoopAndTimeTests
         var f = new TweenFixture();
         var node = f.NewNode();
         var completed = 0;
-        var t = TweenRotation.To(node, 10, 1).SetEase(Ease.Linear).SetLoops(loops, type).OnComplete(() => completed++);
+        var rounds = 0;
+        var t = TweenRotation.To(node, 10, 1).SetEase(Ease.Linear).SetLoops(loops, type)
+            .OnStepComplete(() => rounds++).OnComplete(() => completed++);
         f.Advance(seconds, frame: 0.05);
         Assert.Equal(expected, node.Rotation, 3);
         Assert.Equal(active, t.IsActive);
         Assert.Equal(active ? 0 : 1, completed);
+        Assert.Equal(Math.Min((int)Math.Floor(seconds + 1e-9), loops < 0 ? int.MaxValue : loops), rounds);
     }
 
     [Fact]
@@ -145,8 +148,7 @@ public class LoopAndTimeTests
     [Fact]
     public void ACompletedTweenRestartsAndTargetlessOnesRunOnTheCurrentRuntime()
     {
-        var f = new TweenFixture();
-        EngineRuntime.Current = f.Runtime; // current for this thread
+        var f = new TweenFixture(); // current for this test's flow
         float value = 0; var calls = 0;
         var t = Tween.To(() => value, v => value = v, 10, 0.5f).SetEase(Ease.Linear);
         var s = Sequence.Create().AppendInterval(0.2f).AppendCallback(() => calls++);

@@ -114,6 +114,31 @@ public class SequenceTests
     }
 
     [Fact]
+    public void ASequenceTargetingANodeDiesWithItEvenWhenItsTweensAnimateOthers()
+    {
+        var f = new TweenFixture();
+        var node = f.NewNode();
+        var s = Sequence.Create().SetTarget(node);
+        s.Append(TweenRotation.To(f.NewNode("other"), 90, 1));
+        Assert.Same(f.Runtime.Tweens, s.Runner);
+        node.Destroy();
+        Assert.True(s.IsKilled);
+    }
+
+    [Fact]
+    public async Task TargetlessTweensGoToTheRuntimeOfTheirOwnFlowOfWork()
+    {
+        var fixtures = new[] { new TweenFixture(), new TweenFixture() };
+        await Task.WhenAll(fixtures.Select(f => Task.Run(() =>
+        {
+            EngineRuntime.Current = f.Runtime;
+            float v = 0;
+            for (var i = 0; i < 200; i++) Tween.To(() => v, x => v = x, 1, 1);
+        })));
+        Assert.All(fixtures, f => Assert.Equal(200, f.Runtime.Tweens.ActiveCount));
+    }
+
+    [Fact]
     public void ChildrenCannotBeSharedAndASequenceIsFixedOnceItPlays()
     {
         var f = new TweenFixture();

@@ -11,6 +11,8 @@ internal sealed class TweenFixture
         Runtime.RegisterScene("test", _ => { });
         Runtime.LoadScene("test");
         Canvas = Runtime.ActiveScene!.CreateCanvas("Canvas");
+        // Current for this test's flow of work only, so tests running side by side keep to their own runtimes.
+        EngineRuntime.Current = Runtime;
     }
 
     public EngineRuntime Runtime { get; }
