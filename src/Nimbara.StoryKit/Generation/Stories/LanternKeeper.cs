@@ -42,6 +42,21 @@ public static class LanternKeeper
             "Sous le paillasson : une clé de laiton, tiède comme si on venait de la tenir.")).WithSound(s.Sound("chime"));
         rock.Say(Mood.Surprised, new Loc("Someone was here. Just now.", "Quelqu'un était là. À l'instant."));
         rock.Narrate(new Loc("High above, the lantern flickers on.", "Tout là-haut, la lanterne s'allume en vacillant."));
+
+        var ep2 = new EpisodePlan("ep2") { Name = "Footprints in the Salt", Gist = "The keeper's logbook has a new entry." };
+        s.Episodes.Add(ep2);
+        var stairs = ep2.Scene("stairs", "Inside the tower", $"{bg}/library.png", s.Sound("sea"));
+        stairs.Narrate(new Loc("One hundred and twelve steps. On the last one, a logbook lies open.",
+            "Cent douze marches. Sur la dernière, un journal de bord est ouvert."));
+        stairs.Say(Mood.Surprised, new Loc("Today's date... in my grandmother's handwriting.", "La date d'aujourd'hui... de l'écriture de ma grand-mère."));
+        stairs.Decide(new Loc("What do you do?", "Que faites-vous ?"), Mood.Surprised,
+            new AnswerPlan(new Loc("Read the entry aloud.", "Lire l'entrée à voix haute."), new Target("quay", null)),
+            new AnswerPlan(new Loc("Take the logbook to Tobias.", "Apporter le journal à Tobias."), new Target("quay", "tobias")));
+        var quay = ep2.Scene("quay", "The quay at night", $"{bg}/harbour.png", s.Sound("sea")).Default(1, 1, Mood.Sad);
+        quay.Narrate(new Loc("\"The light must not go out. Maren will come.\"", "« La lumière ne doit pas s'éteindre. Maren viendra. »")).WithSound(s.Sound("chime"));
+        quay.Say(1, Mood.Sad, new Loc("She wrote that every night. For ten years.", "Elle l'écrivait chaque soir. Pendant dix ans.")).At("tobias");
+        quay.Say(Mood.Sad, new Loc("Then I'm late.", "Alors je suis en retard."));
+        quay.Say(1, Mood.Happy, new Loc("No. You're exactly on time.", "Non. Tu es pile à l'heure."));
         return s;
     }
 }

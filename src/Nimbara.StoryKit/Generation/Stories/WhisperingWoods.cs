@@ -41,6 +41,17 @@ public static class WhisperingWoods
         woods.Say(1, Mood.Neutral, L("You hear them too. Good. Take this.", "Toi aussi, tu les entends. Bien. Prends ceci."));
         woods.ShowItem("map.png", L("A map drawn on bark. One path is marked with a star.", "Une carte dessinée sur l'écorce. Un sentier est marqué d'une étoile.")).WithSound(1);
         woods.Say(Mood.Happy, L("Then let's find out where the star leads.", "Alors allons voir où mène l'étoile."));
+
+        var ep2 = new EpisodePlan("ep2") { Name = "The Star on the Map", Gist = "The path ends at a door in a tree." };
+        s.Episodes.Add(ep2);
+        var grove = ep2.Scene("grove", "The old grove", $"{Id}/bg/forest.png", 0).Default(1, 1, Mood.Surprised);
+        grove.Narrate(L("Where the star should be stands an oak with a small green door.", "Là où devrait être l'étoile se dresse un chêne avec une petite porte verte."));
+        grove.Say(1, Mood.Surprised, L("In twenty years of rangering, I've never seen that door.", "En vingt ans de garde forestière, je n'ai jamais vu cette porte."));
+        grove.Decide(L("The door hums softly.", "La porte bourdonne doucement."), Mood.Neutral,
+            new AnswerPlan(L("Knock three times.", "Frapper trois fois."), new Target(null, "open")),
+            new AnswerPlan(L("Whisper your name to it (gems).", "Lui murmurer votre nom (gemmes)."), new Target(null, "open")) { Cost = 8 });
+        grove.Narrate(L("The door swings open on a summer meadow, though it is autumn here.", "La porte s'ouvre sur une prairie d'été, alors qu'ici c'est l'automne.")).At("open").WithSound(1);
+        grove.Say(Mood.Happy, L("Rowan... are you coming?", "Rowan... tu viens ?"));
         return s;
     }
 }
