@@ -84,3 +84,33 @@ public class FlagshipStoryTests(GeneratedLibrary library)
             }
     }
 }
+
+/// <summary>Every story of the library plays to its end headless, whichever answers are taken.</summary>
+[Collection(GeneratedLibraryCollection.Name)]
+public class SampleStoriesPlayTests(GeneratedLibrary library)
+{
+    public static TheoryData<string, int[]> Paths()
+    {
+        var data = new TheoryData<string, int[]>();
+        foreach (var story in SampleLibrary.Stories())
+        {
+            data.Add(story.Id, []);
+            data.Add(story.Id, [1, 1, 1, 1, 1, 1, 1, 1, 1, 1]);
+            data.Add(story.Id, [1, 0, 1, 2, 2, 2, 0, 1, 1, 0]);
+        }
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Paths))]
+    public void PlaysToTheEnd(string storyId, int[] answers)
+    {
+        var run = new Nimbara.StoryKit.Play.HeadlessStoryRun(new Nimbara.StoryKit.Play.PlayOptions
+        {
+            ContentRoot = library.Dir, StoryId = storyId, Answers = answers, Gems = 200, Limit = 600,
+        });
+
+        Assert.Equal(Nimbara.StoryKit.Play.RunEnd.StoryEnded, run.Run());
+        Assert.Null(run.Error);
+    }
+}
