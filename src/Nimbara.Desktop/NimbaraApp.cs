@@ -4,6 +4,7 @@ using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using Microsoft.Xna.Framework.Input.Touch;
+using Nimbara.Desktop.Audio;
 using Nimbara.Desktop.Diagnostics;
 using Nimbara.Desktop.Input;
 using Nimbara.Desktop.Platform;
@@ -38,6 +39,7 @@ public sealed class NimbaraApp : Game
     private EngineRuntime _runtime = null!;
     private FontLibrary _fonts = null!;
     private readonly Task<FontLibrary> _fontsLoading;
+    private readonly Task<Exception?> _audioOpening;
     private DrawListRenderer _renderer = null!;
     private BareBaseline? _baseline;
     private Letterbox _box;
@@ -55,6 +57,7 @@ public sealed class NimbaraApp : Game
         _dataDir = dataDir;
         // Finding and reading the font files overlaps with opening the window and its graphics device.
         _fontsLoading = Task.Run(() => new FontLibrary(options.FontFile));
+        _audioOpening = Task.Run(SoundEffectAudioService.OpenDevice);
         _graphics = new GraphicsDeviceManager(this)
         {
             PreferredBackBufferWidth = options.WindowWidth,
@@ -82,7 +85,7 @@ public sealed class NimbaraApp : Game
         _runtime = new EngineRuntime(canvasSize: CanvasSize);
         UpdateLetterbox();
         _runtime.Measurer = new FontStashTextMeasurer(_fonts, () => _box.Scale);
-        _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, out var device);
+        _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, _audioOpening.GetAwaiter().GetResult(), out var device);
         device.SettingsChanged += () => ApplyDeviceSettings(device);
         EngineRuntime.Current = _runtime;
         Nimbara.Platform.GameServices.Services = _runtime.Platform;

@@ -16,19 +16,28 @@ public sealed class SoundEffectAudioService : IAudioService
     private readonly SilentAudioService _silent;
     private bool _available;
 
-    public SoundEffectAudioService(Action<Action> post, Func<double> clock)
+    /// <param name="deviceOpened">The outcome of <see cref="OpenDevice"/>, which a host may start early on another thread.</param>
+    public SoundEffectAudioService(Action<Action> post, Func<double> clock, Exception? deviceOpened = null, bool opened = true)
     {
         _post = post;
         _silent = new SilentAudioService(post, clock);
+        var failure = opened ? deviceOpened : OpenDevice();
+        if (failure is null) _available = true;
+        else GoSilent(failure);
+    }
+
+    /// <summary>Opens the audio device; the failure when there is none (or none that works), else null.</summary>
+    public static Exception? OpenDevice()
+    {
         try
         {
-            // Touching the master volume opens the audio device.
+            // Touching the master volume opens the device.
             SoundEffect.MasterVolume = 1f;
-            _available = true;
+            return null;
         }
         catch (Exception e) when (IsAudioFailure(e))
         {
-            GoSilent(e);
+            return e;
         }
     }
 

@@ -12,7 +12,8 @@ public static class DesktopPlatform
 {
     public const string SettingsFile = "settings.json";
 
-    public static PlatformServices Create(string dataDir, EngineRuntime runtime, GraphicsDevice device, Action quit, out DesktopDeviceInfo deviceInfo)
+    public static PlatformServices Create(string dataDir, EngineRuntime runtime, GraphicsDevice device, Action quit, Exception? audioFailure,
+        out DesktopDeviceInfo deviceInfo)
     {
         var files = new DiskFileStore(dataDir);
         var opener = new UrlOpener();
@@ -25,7 +26,7 @@ public static class DesktopPlatform
             Files = files,
             Pictures = new ManagedPictureService((image, name) => MonoGameTexture.Upload(device, image, name), runtime.Post,
                 prepare: (image, name) => { var prepared = MonoGameTexture.Prepare(image, name); return () => prepared.Upload(device); }),
-            Audio = new SoundEffectAudioService(runtime.Post, () => clock.RealTime),
+            Audio = new SoundEffectAudioService(runtime.Post, () => clock.RealTime, audioFailure),
             Device = deviceInfo,
             Share = new SdlClipboard(),
             Browser = new BrowserOpener(opener),

@@ -5,6 +5,7 @@ using Nimbara.StoryKit.Generation.Audio;
 namespace Nimbara.Desktop.Tests.Window;
 
 /// <summary>Sound through the real audio stack, captured by the audio library's wave-file output instead of a sound card.</summary>
+[Collection(WindowRun.Collection)]
 public sealed class WindowAudioTests
 {
     [WindowFact]

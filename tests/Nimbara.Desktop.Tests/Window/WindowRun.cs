@@ -10,6 +10,12 @@ namespace Nimbara.Desktop.Tests.Window;
 /// </summary>
 public sealed class WindowRun : IDisposable
 {
+    /// <summary>
+    /// Window tests run one at a time: each starts its own virtual screen, and virtual screens started at the same
+    /// moment can pick the same display number.
+    /// </summary>
+    public const string Collection = "window";
+
     private readonly TempFolder _dir = new();
 
     public static bool ToolsPresent => OnPath("xvfb-run") && OnPath("xauth") && OnPath("xdotool");
@@ -73,3 +79,6 @@ public static class PixelExtensions
         Assert.True(ok, $"{what} at ({x},{y}): expected {expected}, found {c}");
     }
 }
+
+[CollectionDefinition(WindowRun.Collection, DisableParallelization = true)]
+public sealed class WindowCollection;

@@ -6,6 +6,7 @@ namespace Nimbara.Desktop.Tests.Window;
 /// The real window on a virtual screen. Pixels are always checked: without a display the graphics stack can draw
 /// part of a frame and report no error.
 /// </summary>
+[Collection(WindowRun.Collection)]
 public sealed class WindowSmokeTests
 {
     private static readonly (int, int, int) Backdrop = (26, 36, 77);
