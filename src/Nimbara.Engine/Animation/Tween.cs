@@ -133,6 +133,9 @@ public abstract class Tween
     public static int KillAll(object target, bool complete = false) =>
         TweenRunner.For(target)?.KillTarget(target, complete) ?? 0;
 
+    /// <summary>Whether any tween of <paramref name="target"/> (for a node, also of its components) is still active.</summary>
+    public static bool IsTweening(object target) => TweenRunner.For(target)?.HasTarget(target) ?? false;
+
     // ---- Frame update ------------------------------------------------------------------------------
 
     internal void AssignTarget(object? target)

@@ -122,6 +122,13 @@ public sealed class TweenRunner : IFrameSystem
         return matches.Count;
     }
 
+    internal bool HasTarget(object target)
+    {
+        for (var i = 0; i < _count; i++) if (Matches(_tweens[i], target)) return true;
+        foreach (var t in _added) if (Matches(t, target)) return true;
+        return false;
+    }
+
     /// <summary>Kills every tween of this runtime.</summary>
     public void KillAll(bool complete = false)
     {

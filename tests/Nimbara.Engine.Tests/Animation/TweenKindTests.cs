@@ -158,9 +158,13 @@ public class TweenKindTests
         var a = TweenScale.To(node, 2f, 1);
         var b = TweenFade.To(group, 0, 1);
         var c = TweenScale.To(other, 2f, 1);
+        Assert.True(Tween.IsTweening(node));
         Assert.Equal(1, Tween.KillAll(group, complete: true));
         Assert.Equal(0f, group.Alpha);
+        Assert.False(Tween.IsTweening(group));
         Assert.Equal(1, Tween.KillAll(node));
+        Assert.False(Tween.IsTweening(node));
+        Assert.True(Tween.IsTweening(other));
         Assert.False(a.IsActive);
         Assert.False(b.IsActive);
         Assert.True(c.IsActive);
