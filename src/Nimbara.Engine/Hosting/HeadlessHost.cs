@@ -60,14 +60,15 @@ public sealed class HeadlessHost
     /// <summary>Moves the clock on by running frames of <see cref="FrameSeconds"/> (the last one shorter if need be).</summary>
     public void Advance(double seconds)
     {
-        var left = seconds;
-        while (left > 1e-9)
+        if (seconds <= 0) return;
+        // Counted up front, so rounding never adds a sliver of a frame at the end.
+        var frames = Math.Max(1, (int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
+        for (var i = 0; i < frames; i++)
         {
-            var step = Math.Min(left, FrameSeconds);
+            var step = i < frames - 1 ? FrameSeconds : seconds - (double)FrameSeconds * (frames - 1);
             EngineRuntime.Current = Runtime;
             Runtime.Tick(step);
             Runtime.BuildDrawList(_drawList);
-            left -= step;
         }
     }
 
@@ -104,17 +105,19 @@ public sealed class HeadlessHost
     // ---- Input --------------------------------------------------------------------------------------
 
     /// <summary>
-    /// Taps the centre of a node (press, one frame, release, one frame). True when the press landed on the node or
-    /// inside it; false when something covers it, it is hidden, or it catches no hits.
+    /// Taps the centre of a node (press, one frame, release, one frame). True when the press reached the node: it
+    /// landed on the node, inside it, or on the control the node belongs to (a button's label). False, without a tap,
+    /// when the node is inactive; false after the tap when something else covers it or it catches no hits.
     /// </summary>
     public bool Tap(string pathOrName) => Tap(Get(pathOrName));
 
     public bool Tap(Node node)
     {
+        if (!node.ActiveInHierarchy) return false;
         var at = ScreenCenter(node);
         var hit = Raycaster.HitTest(Runtime, at);
         TapAt(at);
-        return hit is not null && (hit == node || IsUnder(hit, node));
+        return hit is not null && (hit == node || IsUnder(hit, node) || IsUnder(node, hit));
     }
 
     public void TapAt(Vector2 canvasPoint, int pointerId = 0)
@@ -168,10 +171,14 @@ public sealed class HeadlessHost
 
     // ---- Reading the screen -------------------------------------------------------------------------
 
+    /// <summary>Whether the node exists and is active with all its parents.</summary>
+    public bool IsActive(string pathOrName) => Find(pathOrName) is { ActiveInHierarchy: true };
+
     /// <summary>The node's bounds on the canvas (origin bottom-left, y up).</summary>
     public Rect ScreenRect(Node node) => node.WorldRect;
     public Rect ScreenRect(string pathOrName) => Get(pathOrName).WorldRect;
 
+    /// <summary>The centre of the node's rectangle on the canvas.</summary>
     public Vector2 ScreenCenter(Node node) => Vector2.Transform(node.Rect.Center, node.WorldMatrix);
 
     /// <summary>The opacity the node is drawn with: the product of the opacity groups on and above it.</summary>
