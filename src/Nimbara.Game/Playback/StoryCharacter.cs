@@ -6,7 +6,7 @@ using Nimbara.Engine.UI;
 namespace Nimbara;
 
 /// <summary>
-/// One character stage of the story screen: a stack of picture layers (body, face, dress, hair, accessory from back
+/// One character stage of the story screen: a stack of picture layers (body, dress, face, hair, accessory from back
 /// to front) that slides and fades in when the character comes on stage and out when it leaves.
 /// </summary>
 public sealed class StoryCharacter : Component
@@ -33,9 +33,10 @@ public sealed class StoryCharacter : Component
 
     protected override void Awake()
     {
+        // Back to front. Another character's dress holds the whole figure, so the face goes over it.
         bodyImg = MakeLayer("Body");
-        faceImg = MakeLayer("Face");
         dressImg = MakeLayer("Dress");
+        faceImg = MakeLayer("Face");
         hairImg = MakeLayer("Hair");
         accessoryImg = MakeLayer("Accessory");
         _ = Group;

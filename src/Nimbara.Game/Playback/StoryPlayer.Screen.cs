@@ -65,12 +65,15 @@ public sealed partial class StoryPlayer
         if (_topGemsBtnRT is { } gems) gems.AnchoredPosition -= new Vector2(0, offset);
         _safeAreaOffset = MathF.Abs(offset);
         _topGemsBtnRT?.SetActive(false);
+        toggleUiBtn?.SetActive(!topUIVisible);
     }
 
     /// <summary>Shows or hides the top bar (with <paramref name="forceVisible"/>, shows it) by sliding it in 0.3 s.</summary>
     public void ToggleTopUI(bool forceVisible)
     {
         topUIVisible = forceVisible || !topUIVisible;
+        // The button that brings the bar back is only there while the bar is away.
+        toggleUiBtn?.SetActive(!topUIVisible);
         if (_topUIContainerRt is not { } bar) return;
         var target = topUIVisible ? -_safeAreaOffset : HiddenTopBarY;
         _topBarMove?.Kill();
