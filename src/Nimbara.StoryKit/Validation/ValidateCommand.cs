@@ -20,7 +20,10 @@ public static class ValidateCommand
             errors.WriteLine($"storykit validate: no content folder at \"{rest[0]}\"");
             return 2;
         }
-        var report = StoryValidator.Validate(uploads, rest.Skip(1).ToList());
+        var storyIds = rest.Skip(1).ToList();
+        var report = StoryValidator.Validate(uploads, storyIds);
+        // The home page's lists belong to the whole library, not to the stories asked for.
+        if (storyIds.Count == 0) StoryListChecks.Check(rest[0], uploads, report);
         if (report.StoriesChecked == 0)
         {
             // Pointing the tool at the wrong folder must not look like a clean library.

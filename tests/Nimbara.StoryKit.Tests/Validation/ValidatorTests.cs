@@ -112,6 +112,26 @@ public class ValidatorTests
     }
 
     [Fact]
+    public void Listed_stories_must_be_in_the_library_and_written_in_the_languages_offered()
+    {
+        using var lib = new LibraryFixture();
+        var lists = Path.Combine(lib.ContentRoot, "api", "getStoryLists.json");
+        Directory.CreateDirectory(Path.GetDirectoryName(lists)!);
+        File.WriteAllText(lists, """
+            { "lists": [ { "title": "New", "stories": [ { "id": "clean", "lang": [ "French", "German" ] }, { "id": "ghost" } ] },
+                         { "title": "All", "stories": [ { "id": "clean" } ] } ] }
+            """);
+        var report = new ValidationReport();
+        StoryListChecks.Check(lib.ContentRoot, lib.Uploads, report);
+        Assert.Equal(["$.lists[0].stories[0].lang[1]", "$.lists[0].stories[1].id"], report.Findings.Select(f => f.Path));
+        Assert.All(report.Findings, f => Assert.Equal((StoryListChecks.Document, 1, false), (f.Document, f.Line!.Value, f.Unreadable)));
+
+        var output = new StringWriter();
+        Assert.Equal(2, ValidateCommand.Run([lib.ContentRoot], output, TextWriter.Null));
+        Assert.Contains("\"ghost\" is not in the library", output.ToString());
+    }
+
+    [Fact]
     public void The_command_takes_the_content_folder_or_the_uploads_folder_and_prints_json()
     {
         using var lib = new LibraryFixture();
