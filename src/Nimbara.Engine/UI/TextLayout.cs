@@ -1,3 +1,4 @@
+using System.Text;
 using Nimbara.Engine.Rendering;
 
 namespace Nimbara.Engine.UI;
@@ -33,6 +34,7 @@ public sealed class TextLayout
         var cur = new List<Token>();
         var lineStart = 0;
         var width = 0f;
+        var hasWord = false;
         var limit = wrap && maxWidth > 0 ? maxWidth + 0.01f : float.PositiveInfinity;
 
         void Finish(int nextStart)
@@ -40,6 +42,7 @@ public sealed class TextLayout
             lines.Add(MakeLine(cur, lineStart, lineSpacing, baseFontSize, measurer));
             cur = [];
             width = 0;
+            hasWord = false;
             lineStart = nextStart;
         }
 
@@ -50,7 +53,7 @@ public sealed class TextLayout
             if (t.Kind == Kind.Space) { cur.Add(t); width += W(t, measurer); i++; continue; }
             var j = i; var groupWidth = 0f;
             while (j < tokens.Count && tokens[j].Kind == Kind.Word) { groupWidth += W(tokens[j], measurer); j++; }
-            if (width + groupWidth > limit && cur.Any(x => x.Kind == Kind.Word))
+            if (width + groupWidth > limit && hasWord)
             {
                 TrimTrailingSpaces(cur);
                 Finish(t.Start);
@@ -65,8 +68,8 @@ public sealed class TextLayout
                     {
                         var piece = new Token(Kind.Word, w.Text[c].ToString(), w.Look, w.Start + c);
                         var pw = W(piece, measurer);
-                        if (width + pw > limit && cur.Any(x => x.Kind == Kind.Word)) { TrimTrailingSpaces(cur); Finish(piece.Start); }
-                        cur.Add(piece); width += pw;
+                        if (width + pw > limit && hasWord) { TrimTrailingSpaces(cur); Finish(piece.Start); }
+                        cur.Add(piece); width += pw; hasWord = true;
                     }
                 }
             }
@@ -74,6 +77,7 @@ public sealed class TextLayout
             {
                 for (var k = i; k < j; k++) cur.Add(tokens[k]);
                 width += groupWidth;
+                hasWord = true;
             }
             i = j;
         }
@@ -121,8 +125,9 @@ public sealed class TextLayout
         for (var i = 0; i < tokens.Count;)
         {
             var look = tokens[i].Look;
-            var j = i; var text = "";
-            while (j < tokens.Count && tokens[j].Look == look) { text += tokens[j].Text; j++; }
+            var j = i; var sb = new StringBuilder();
+            while (j < tokens.Count && tokens[j].Look == look) { sb.Append(tokens[j].Text); j++; }
+            var text = sb.ToString();
             var w = measurer.Measure(text, look.FontSize, look.Style).X;
             var lh = measurer.LineHeight(look.FontSize);
             runs.Add(new TextRun(text, look, x, w, lh));
