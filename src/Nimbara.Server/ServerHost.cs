@@ -137,6 +137,8 @@ public sealed class ServerHost : IAsyncDisposable
     private static void ConfigureLogging(ILoggingBuilder logging, bool json)
     {
         logging.ClearProviders();
+        // Logs go to standard error: standard output carries only the three roots, for scripts to read.
+        logging.AddConsole(o => o.LogToStandardErrorThreshold = LogLevel.Trace);
         if (json)
         {
             logging.AddJsonConsole();

@@ -8,13 +8,13 @@ namespace Nimbara.Server.Operator;
 internal static class OperatorCommands
 {
     public const string Usage = """
-        nimbara-server [--content DIR] [--data DIR] [--port N | --urls URLS] [--db CONNECTION] [--print-roots]
+        usage: nimbara-server [--content DIR] [--data DIR] [--port N | --urls URLS] [--db CONNECTION] [--print-roots]
         operator commands:
           players                          list players
           player ID                        show a player, its balances, ledger and messages
           grant ID GEMS|KEYS AMOUNT        grant (or with a negative amount take back) currency, recorded in the ledger
           reply ID TEXT                    answer a player's support messages
-          validate                         check the content folder's stories
+          validate [STORY…]                check the content folder's stories (exit 1 with findings)
         """;
 
     public static async Task<int> RunAsync(ServerOptions options, IReadOnlyList<string> words, TextWriter output, TextWriter error)
@@ -27,7 +27,7 @@ internal static class OperatorCommands
 
         if (words[0] == "validate")
         {
-            return ContentCheck.Run(options.ResolvedContentFolder, output, error);
+            return ContentCheck.Run(options.ResolvedContentFolder, words.Skip(1), output, error);
         }
 
         Directory.CreateDirectory(options.ResolvedDataFolder);

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Nimbara.APIData;
+using Nimbara.Server.Tests.Support;
+
+namespace Nimbara.Server.Tests;
+
+/// <summary>The executable as an operator or a script meets it.</summary>
+public sealed class ExecutableTests
+{
+    [Fact]
+    public async Task Print_roots_alone_prints_exactly_the_three_roots_and_a_bare_data_folder_gets_the_sample_library()
+    {
+        var folder = Directory.CreateTempSubdirectory("nimbara-exe-").FullName;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "nimbara-server.dll"), "--data", folder, "--port", "0", "--print-roots" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var error = process.StandardError.ReadToEndAsync();
+        var output = await process.StandardOutput.ReadToEndAsync();
+        await process.WaitForExitAsync().WaitAsync(TimeSpan.FromMinutes(2));
+        Assert.True(process.ExitCode == 0, await error);
+
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^api: http://127\.0\.0\.1:\d+/nimbara2026/api/$", lines[0]);
+        Assert.Matches(@"^content: http://127\.0\.0\.1:\d+/FileUpload/uploads/$", lines[1]);
+        Assert.Matches(@"^site: http://127\.0\.0\.1:\d+$", lines[2]);
+
+        // The sample library was written into the data folder's content folder; a server on it serves every listed story.
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o.GenerateSamples = true, folder: folder);
+        var lists = TestServer.Read<StoryLists>((await server.GetAsync(ApiRoutes.ApiPath + "getStoryLists")).Body);
+        var stories = lists.lists!.SelectMany(l => l.stories).Select(s => s.id).Distinct().ToList();
+        Assert.NotEmpty(stories);
+        foreach (var id in stories)
+        {
+            Assert.Equal(System.Net.HttpStatusCode.OK, (await server.GetAsync($"FileUpload/uploads/{id}/Story.txt")).Status);
+        }
+    }
+}
