@@ -53,9 +53,11 @@ public abstract class Tween
     public int CompletedLoops => Duration <= 0f ? (_completed ? EffectiveLoops : 0) : (int)Math.Min(int.MaxValue, Math.Floor(_position / Duration));
 
     /// <summary>Seconds of all rounds (infinite for endless loops).</summary>
-    public double TotalDuration => Loops < 0 ? double.PositiveInfinity : (double)Duration * EffectiveLoops;
+    /// <remarks>An endless loop of no duration would never end; it plays once.</remarks>
+    public double TotalDuration => Loops < 0 ? (Duration <= 0f ? 0 : double.PositiveInfinity) : (double)Duration * EffectiveLoops;
 
-    private int EffectiveLoops => Loops == 0 ? 1 : Loops;
+    /// <summary>Rounds as counted for a finite play (endless loops count one while they last).</summary>
+    private int EffectiveLoops => Loops <= 0 ? 1 : Loops;
 
     // ---- Control -----------------------------------------------------------------------------------
 
@@ -250,7 +252,7 @@ public abstract class Tween
 
     private protected float Eased(float t) => CustomEase?.Invoke(t) ?? EaseCurve.Evaluate(Ease, t);
 
-    /// <summary>Where a sequence rewinds this child: back to before it began.</summary>
+    /// <summary>Whether play has begun (the start value has been read).</summary>
     internal bool HasStarted => _started;
     internal double PlayPosition => _position;
 }

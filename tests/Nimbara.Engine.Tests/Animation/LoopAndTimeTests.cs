@@ -98,15 +98,18 @@ public class LoopAndTimeTests
         Assert.Equal(1f, node.Rotation, 3);
     }
 
-    [Fact]
-    public void AZeroDurationTweenLandsOnItsEndOnTheNextFrame()
+    [Theory]
+    [InlineData(1, LoopType.Restart, 10f)]
+    [InlineData(2, LoopType.Yoyo, 0f)]
+    [InlineData(-1, LoopType.Restart, 10f)] // endless rounds of no length would never end: played once
+    public void AZeroDurationTweenLandsOnItsEndOnTheNextFrame(int loops, LoopType type, float expected)
     {
         var f = new TweenFixture();
         var node = f.NewNode();
         var done = false;
-        TweenRotation.To(node, 10, 0).OnComplete(() => done = true);
+        TweenRotation.To(node, 10, 0).SetLoops(loops, type).OnComplete(() => done = true);
         f.Runtime.Tick(0.01);
-        Assert.Equal(10f, node.Rotation);
+        Assert.Equal(expected, node.Rotation);
         Assert.True(done);
     }
 
