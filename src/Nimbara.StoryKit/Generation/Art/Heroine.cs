@@ -217,15 +217,23 @@ public static class Heroine
     private static void Cap(SKCanvas c, SKColor hair) =>
         c.Poly(hair, true, 266, 380, 260, 240, 305, 172, 400, 150, 500, 170, 544, 240, 536, 380, 516, 320, 492, 258, 420, 232, 340, 262, 296, 300, 284, 380);
 
+    /// <summary>
+    /// Accessories sit under the hair layer, so each one is placed where no hair style reaches: a necklace on the
+    /// collarbone, glasses over the eyes, a brooch on the chest.
+    /// </summary>
     public static void Accessory(SKCanvas c, int accessory)
     {
         switch (accessory)
         {
             case 0:
-                foreach (var x in new[] { 276f, 524f })
+                c.Curve(Hex(0xD8CFC0), 3, 350, 540, 400, 640, 450, 540);
+                for (var i = 0; i <= 10; i++)
                 {
-                    c.Circle(x, 372, 12, Hex(0xF4F1EA));
-                    c.Circle(x - 3, 368, 4, SKColors.White);
+                    var t = i / 10f;
+                    var x = 350 + 100 * t;
+                    var y = 540 + 4 * t * (1 - t) * 50;
+                    c.Circle(x, y, i == 5 ? 13 : 9, Hex(0xF4F1EA));
+                    c.Circle(x - 2, y - 2, 3, SKColors.White);
                 }
                 break;
             case 1:
@@ -242,12 +250,13 @@ public static class Heroine
                 }
                 break;
             default:
+                c.Ellipse(452, 650, 10, 26, Hex(0x52B788));
                 for (var i = 0; i < 5; i++)
                 {
-                    var a = Math.PI * 2 * i / 5;
-                    c.Circle(500 + (float)Math.Cos(a) * 20, 210 + (float)Math.Sin(a) * 20, 16, Hex(0xF28DB2));
+                    var a = Math.PI * 2 * i / 5 - Math.PI / 2;
+                    c.Circle(440 + (float)Math.Cos(a) * 18, 622 + (float)Math.Sin(a) * 18, 14, Hex(0xF28DB2));
                 }
-                c.Circle(500, 210, 11, Hex(0xF9D65C));
+                c.Circle(440, 622, 10, Hex(0xF9D65C));
                 break;
         }
     }

@@ -35,7 +35,7 @@ public static class Cast
 
     public static readonly Loc[] AccessoryNames =
     [
-        new("Pearl Earrings", "Boucles perles"), new("Round Glasses", "Lunettes rondes"), new("Flower Clip", "Barrette fleur"),
+        new("Pearl Necklace", "Collier de perles"), new("Round Glasses", "Lunettes rondes"), new("Flower Brooch", "Broche fleur"),
     ];
 
     public static readonly int[] AccessoryCosts = [0, 5, 10];
