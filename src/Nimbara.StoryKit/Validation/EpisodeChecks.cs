@@ -27,6 +27,8 @@ internal sealed class EpisodeChecks(StoryData story, EpisodeData episode, string
             if (!ContentJson.TryParseInt(episode.defaultSound, out var p)) Add("$.defaultSound", $"\"{episode.defaultSound}\" is not a number");
             else if (p >= Sounds) Add("$.defaultSound", OutsideSounds(p));
         }
+        if (episode.assetPath_audio.Length > 0 && !story.audioClips.Any(a => a.assetPath_audio.Contains(episode.assetPath_audio, StringComparison.Ordinal)))
+            Add("$.assetPath_audio", $"\"{episode.assetPath_audio}\" is part of no sound's path: small-memory devices fall back to another sound");
         StoryChecks.ReportDuplicates("$.allSceneData", episode.allSceneData.Select(s => s.ID), "scene", Add);
         CheckPaymentKeys();
         for (var i = 0; i < SceneCount; i++) CheckScene(i);

@@ -58,6 +58,12 @@ internal sealed class StoryChecks(StoryData story, JsonElement root, string stor
         Wardrobe(at + ".FacialExpressionData", ch.FacialExpressionData);
         Wardrobe(at + ".HairData", ch.HairData);
         Wardrobe(at + ".AccessoriesData", ch.AccessoriesData);
+        if (c == 0)
+            // The main character's faces are fetched per skin tone, one for each expression name.
+            for (var t = 0; t < ch.BodyTintData.Count; t++)
+                if (ch.BodyTintData[t].connectedData.Count < ch.FacialExpressionNames.Length)
+                    Add($"{at}.BodyTintData[{t}].connectedData",
+                        $"the skin tone has {ch.BodyTintData[t].connectedData.Count} faces but the character names {ch.FacialExpressionNames.Length} expressions");
         if (ch.varients is null) return;
         for (var v = 0; v < ch.varients.Count; v++)
         {

@@ -128,9 +128,9 @@ internal sealed class LibraryFixture : IDisposable
         Write("noid/Story.txt", "{ 'storyName': 'No id', 'allEpisodeIDs': [ 'e1' ] }");
         Write("odd/Story.txt", """
             { 'ID': 'odd2', 'audioClips': [ { 'ID': 's0' }, { 'ID': 's0' } ], 'allEpisodeIDs': [ 'e1', 'a..b/c' ], 'characterDatas': CHARS }
-            """.Replace("CHARS", Characters.Replace("'AssetPath_Image': 'STORY/c/", "'x': '")));
+            """.Replace("CHARS", Characters.Replace("'AssetPath_Image': 'STORY/c/", "'x': '").Replace("'calm', 'glad'", "'calm', 'glad', 'sad'")));
         Write("odd/e1/Data.txt", """
-            { 'ID': 'e1', 'defaultSound': '9',
+            { 'ID': 'e1', 'defaultSound': '9', 'assetPath_audio': 'theme',
               'allSceneData': [
                 { 'ID': 'one', 'defaultSound': 5, 'defaults': { 'charVals': [ { 'id': 9 }, { 'id': 1, 'dress': 5, 'exp': 1 } ] },
                   'allIndexes': [ 'a', 'b', 'c', 'd', 'x_Decision_7', 'x_Decision_7' ],
