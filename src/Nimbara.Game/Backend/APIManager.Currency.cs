@@ -65,13 +65,16 @@ public sealed partial class APIManager
         }
         form.Add(new(ApiRoutes.TransactionIdField, txnId));
         var url = Api(ApiOperations.UpdateAmounts.Path);
+        ReportStarted();
         StartRoutine(Post(url, form, answer =>
         {
             onDone?.Invoke(true);
             // An answer without balances leaves them as they are; the change was accepted either way.
             if (ReadAnswer<GameDataResponse>(answer.Text, url) is { } balances) SetBalances(balances);
+            ReportEnded();
         }, null, sendVersion: true, onFailure: failure =>
         {
+            ReportEnded();
             onDone?.Invoke(false);
             if (IsRefusal(failure))
             {
@@ -86,6 +89,25 @@ public sealed partial class APIManager
             localFailTransactionCount++;
             SaveFailedTransactions();
         }));
+    }
+
+    private int _reportsInFlight;
+    private bool _reportsOverlapped;
+
+    private void ReportStarted()
+    {
+        if (++_reportsInFlight > 1) _reportsOverlapped = true;
+    }
+
+    /// <summary>
+    /// Answers of reports that were in flight together may arrive in any order, so the balances the last one carried
+    /// need not be the newest; once all have answered, the balances are read again from the backend.
+    /// </summary>
+    private void ReportEnded()
+    {
+        if (--_reportsInFlight > 0 || !_reportsOverlapped) return;
+        _reportsOverlapped = false;
+        GetPlayerData((Action<bool>?)null);
     }
 
     /// <summary>400 (a change the rules never allow) and 409 (not enough currency) are final; anything else may pass later.</summary>

@@ -156,6 +156,31 @@ public sealed class CurrencyTests : IDisposable
         Assert.Empty(h.Api.FailedTransactions);
     }
 
+    [Fact]
+    public void Reports_answered_out_of_order_end_with_the_balances_read_again()
+    {
+        var h = Start();
+        var hold = true;
+        h.Http.Handler = r => FakeHttp.PathOf(r) switch
+        {
+            "updateGems" when hold => null,
+            "getData" => FakeHttp.Ok("{\"g\":35,\"k\":3}"),
+            _ => Backend(r),
+        };
+        h.Api.UpdateAmounts("WHEEL", ShopType.GEMS, 10, 0);
+        h.Api.UpdateAmounts("DECISION", ShopType.GEMS, -5, 0);
+        hold = false;
+        // Each answer carries the balances its own report saw: the older one arrives last.
+        h.Http.ReleaseHeld(r => FakeHttp.Ok(BackendHarness.Field(r, "source") == "WHEEL" ? "{\"g\":40,\"k\":3}" : "{\"g\":25,\"k\":3}"));
+        h.Frames(4);
+        Assert.Single(h.Http.To("getData"));
+        Assert.Equal(35, PlayerData.Gems);
+
+        h.Api.UpdateAmounts("WHEEL", ShopType.GEMS, 1, 0); // alone: its answer is the truth, nothing more is asked
+        h.Frames(4);
+        Assert.Single(h.Http.To("getData"));
+    }
+
     [Theory]
     [InlineData(409, true)]  // more than the balance
     [InlineData(400, true)]  // a change the backend's rules never allow
