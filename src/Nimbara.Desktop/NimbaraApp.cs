@@ -108,6 +108,7 @@ public sealed class NimbaraApp : Game
 
     private void ApplyDeviceSettings(DesktopDeviceInfo device)
     {
+        ScreenSaver.KeepAwake(device.KeepScreenAwake);
         if (_options.BenchFrames > 0) return;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / Math.Clamp(device.TargetFrameRate <= 0 ? 60 : device.TargetFrameRate, 10, 240));
     }

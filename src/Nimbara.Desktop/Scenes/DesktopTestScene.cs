@@ -2,14 +2,15 @@ using System.Numerics;
 using Nimbara.Engine;
 using Nimbara.Engine.Platform;
 using Nimbara.Engine.Rendering;
+using Nimbara.Engine.Shortcuts;
 using Nimbara.Engine.UI;
 
 namespace Nimbara.Desktop.Scenes;
 
 /// <summary>
 /// The window's own test card: flat colour swatches in known places (the window tests read their pixels), a soft
-/// alpha disc, a nine-slice frame, a rotated square, clipped content, bold, italic and wrapped text, and a button
-/// that opens a panel.
+/// alpha disc, a nine-slice frame, a rotated square, clipped content, bold, italic and wrapped text, a button
+/// that opens a panel (Escape closes it), and a swatch that a continue key turns white.
 /// </summary>
 public static class DesktopTestScene
 {
@@ -79,6 +80,24 @@ public static class DesktopTestScene
         panel.Node.SetActive(false);
 
         button.Node.AddComponent<Button>().OnClick.AddListener(() => panel.Node.SetActive(!panel.Node.ActiveSelf));
+
+        // Keyboard shortcuts: a continue key turns this swatch white (as "next line" would), Escape closes the panel.
+        var keys = Place(Add<Image>(root, "KeySwatch", _ => { }), new(1, 1), new(-40, -40), new(200, 200));
+        keys.Color = new Color(0.3f, 0.3f, 0.3f);
+        keys.Node.AddComponent<ContinueSwatch>();
+        panel.Node.AddComponent<ClosablePanel>();
+    }
+
+    private sealed class ContinueSwatch : Component, IContinueTarget
+    {
+        public bool CanContinue => true;
+        public void Continue() => GetComponent<Image>()!.Color = Color.White;
+    }
+
+    private sealed class ClosablePanel : Component, ICloseTarget
+    {
+        public bool CanClose => true;
+        public void Close() => Node.SetActive(false);
     }
 
     private static T Add<T>(Node parent, string name, Action<Node> shape) where T : Component, new()

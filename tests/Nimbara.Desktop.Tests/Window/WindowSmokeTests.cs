@@ -42,23 +42,61 @@ public sealed class WindowSmokeTests
         Assert.InRange(titleWhite, 400, 10_000);
     }
 
-    /// <summary>Starts a scene, holds a click at a window point (a press shorter than a frame can be missed), waits, shoots.</summary>
-    private static PixelImage ClickAndShoot(WindowRun run, string scene, int x, int y, double settleSeconds)
+    /// <summary>Starts a scene, runs xdotool steps against its window ($win), then has the game shoot and exit.</summary>
+    private static PixelImage Drive(WindowRun run, string scene, string steps, string options = "")
     {
         var exit = run.RunScript($"""
-            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key &
+            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key {options} &
             game=$!
             win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
             sleep 0.5
-            xdotool mousemove --window "$win" {x} {y}
-            sleep 0.1
-            xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
-            sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+            {steps}
             xdotool key --window "$win" F12
             wait $game
             """);
         Assert.True(exit == 0, run.Output);
         return run.Screenshot();
+    }
+
+    /// <summary>A click held for a tenth of a second (a press shorter than a frame can be missed), then a wait.</summary>
+    private static PixelImage ClickAndShoot(WindowRun run, string scene, int x, int y, double settleSeconds) =>
+        Drive(run, scene, $"""
+            xdotool mousemove --window "$win" {x} {y}
+            sleep 0.1
+            xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep {settleSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}
+            """);
+
+    [WindowFact]
+    public void Keys_continue_the_screen_and_escape_closes_the_popup()
+    {
+        using var run = new WindowRun();
+        var shot = Drive(run, "desktop-test", """
+            xdotool mousemove --window "$win" 270 610
+            xdotool mousedown 1; sleep 0.1; xdotool mouseup 1
+            sleep 0.2
+            xdotool key --window "$win" space
+            sleep 0.2
+            xdotool key --window "$win" Escape
+            sleep 0.3
+            """);
+        shot.AssertColor(470, 70, (255, 255, 255), what: "the swatch a continue key turns white");
+        shot.AssertColor(100, 460, Backdrop, what: "where the panel was before Escape closed it");
+    }
+
+    [WindowFact]
+    public void A_resized_window_keeps_the_canvas_letterboxed()
+    {
+        using var run = new WindowRun();
+        var shot = Drive(run, "desktop-test", """
+            xdotool windowsize "$win" 800 600
+            sleep 0.6
+            """);
+        Assert.Equal((800, 600), (shot.Width, shot.Height));
+        // Scale 600 / 1920 = 0.3125: the canvas is 337 pixels wide from x = 231.
+        shot.AssertColor(100, 300, Black, what: "left bar");
+        shot.AssertColor(231 + 40, 40, (255, 0, 0), what: "red swatch");
+        shot.AssertColor(231 + 337 - 40, 600 - 40, (0, 255, 0), what: "green swatch");
     }
 
     [WindowFact]
