@@ -88,7 +88,7 @@ public sealed class DMQsData : IContentRecord
                     case "OptionCost": OptionCost = ContentJson.AsInt(v, key); break;
                     case "EndStory": EndStory = ContentJson.AsFlag(v, key); break;
                     case "limitMakeup": limitMakeup = ContentJson.AsFlag(v, key); break;
-                    case "makeUpDresses": makeUpDresses = LimitOption.ReadListOf(v); break;
+                    case "makeUpDresses": if (!LimitOption.IsEmptyList(v)) makeUpDresses = LimitOption.ReadListOf(v); break;
                     case "index": index = ContentJson.AsInt(v, key); break;
                     case "makeUpOptions": makeUpOptions = MakeupOptions.ReadOf(v); break;
                     case "allowSpin": allowSpin = ContentJson.AsFlag(v, key); break;

@@ -152,7 +152,8 @@ public sealed class DialogueData : IContentRecord
                 case "Dialogue": if (Dialogue.Count > 0) Dialogue = []; ContentJson.TextMapOf(v, key, Dialogue); break;
                 case "GoFOrMakeUp": GoFOrMakeUp = ContentJson.AsFlag(v, key); break;
                 case "limitMakeup": limitMakeup = ContentJson.AsFlag(v, key); break;
-                case "makeUpDresses": makeUpDresses = LimitOption.ReadListOf(v); break;
+                // Most lines carry an empty list: keep the empty one the line already has.
+                case "makeUpDresses": if (!LimitOption.IsEmptyList(v)) makeUpDresses = LimitOption.ReadListOf(v); break;
                 case "customName": customName = ContentJson.AsText(v, key); break;
                 case "outfit": outfit = ReadOutfit(v); break;
                 case "makeUpOptions": makeUpOptions = MakeupOptions.ReadOf(v); break;

@@ -16,6 +16,10 @@ public sealed class LimitOption
     public static List<LimitOption> ReadList(JsonElement owner) =>
         ContentJson.TryGet(owner, "makeUpDresses", out var v) ? ReadListOf(v) : [];
 
+    /// <summary>Whether a "makeUpDresses" value is an empty array (it then reads as an empty list).</summary>
+    public static bool IsEmptyList(JsonElement dresses) =>
+        dresses.ValueKind == JsonValueKind.Array && dresses.GetArrayLength() == 0;
+
     /// <summary>Reads the value of "makeUpDresses".</summary>
     public static List<LimitOption> ReadListOf(JsonElement dresses)
     {
