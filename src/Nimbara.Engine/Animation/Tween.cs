@@ -13,6 +13,7 @@ public abstract class Tween
     private const double EndTolerance = 1e-6;
     private double _position;   // seconds played since the delay ended, over all loops
     private float _delayLeft;
+    private int _round;         // the round shown last
     private bool _started, _completed, _killed;
 
     /// <summary>The ease used when none is set: a gentle slow-down.</summary>
@@ -188,7 +189,6 @@ public abstract class Tween
         if (position < 0) position = 0;
         // Frame steps are floats: within a microsecond of the end counts as the end, not one frame more.
         if (position > total - EndTolerance) position = total;
-        var previous = _position;
         _position = position;
         var reachedEnd = forceComplete || position >= total;
 
@@ -198,8 +198,13 @@ public abstract class Tween
         }
         else
         {
-            var oldRound = RoundAt(previous, total, false);
-            var newRound = RoundAt(position, total, reachedEnd);
+            var oldRound = _round;
+            // Most frames stay in the round they were in: no division then.
+            var roundStart = oldRound * (double)Duration;
+            var newRound = !reachedEnd && position >= roundStart && position < roundStart + Duration
+                ? oldRound
+                : RoundAt(position, total, reachedEnd);
+            _round = newRound;
             if (newRound > oldRound)
             {
                 // Close the round that was playing before starting the next, so sequences fire what they passed.
