@@ -13,12 +13,13 @@ public static class Synth
     /// <summary>The samples for a sound file, chosen by its name.</summary>
     public static float[] For(string fileName) => Path.GetFileNameWithoutExtension(fileName) switch
     {
-        "atelier_theme" => Loop([0, 5, 9, 7], [12, 16, 19, 16, 14, 12, 9, 7], 100, bright: 0.5),
-        "city_theme" => Loop([-3, 2, 5, 0], [9, 12, 14, 16, 14, 12, 9, 12], 112, bright: 0.7),
+        // Chords as (root in semitones from A4, minor); every melody stays in the key of its chords.
+        "atelier_theme" => Loop([(0, false), (5, false), (9, true), (7, false)], [12, 16, 19, 16, 14, 12, 9, 7], 100, bright: 0.5),
+        "city_theme" => Loop([(-3, true), (2, true), (5, false), (0, false)], [9, 12, 14, 16, 14, 12, 9, 12], 112, bright: 0.7),
         "gala_theme" => Waltz(),
-        "sea_theme" => Loop([-5, 0, -2, -7], [7, 5, 3, 2, 3, 5, 7, 10], 76, bright: 0.3),
-        "warm_theme" => Loop([0, -4, -7, -2], [16, 14, 12, 11, 12, 14, 16, 19], 88, bright: 0.4),
-        "forest_theme" => Loop([-3, -7, -5, -10], [12, 15, 19, 17, 15, 12, 10, 12], 70, bright: 0.25),
+        "sea_theme" => Loop([(-7, false), (-2, false), (2, true), (0, false)], [9, 7, 5, 4, 5, 7, 9, 12], 76, bright: 0.3),
+        "warm_theme" => Loop([(3, false), (0, true), (-4, false), (-2, false)], [15, 14, 12, 10, 12, 14, 15, 19], 88, bright: 0.4),
+        "forest_theme" => Loop([(-5, true), (-9, false), (-2, false), (-7, false)], [7, 10, 14, 12, 10, 7, 5, 7], 70, bright: 0.25),
         "chime" => Bell([24, 28, 31], 1.6),
         "sparkle" => Bell([31, 35, 38, 43, 47], 1.2, stagger: 0.07),
         "message" => Bell([27, 34], 0.45, stagger: 0.09),
@@ -26,20 +27,21 @@ public static class Synth
         _ => throw new ArgumentException($"no recipe for sound {fileName}"),
     };
 
-    /// <summary>A four-bar loop: a pad on the chord roots (major triads) and a plucked eight-note melody per bar.</summary>
-    private static float[] Loop(int[] roots, int[] melody, int bpm, double bright)
+    /// <summary>A four-bar loop: a pad on each chord with its bass, and a plucked eight-note melody per bar.</summary>
+    private static float[] Loop((int Root, bool Minor)[] chords, int[] melody, int bpm, double bright)
     {
         var beat = 60.0 / bpm;
         var bar = beat * 4;
-        var output = new double[(int)(bar * roots.Length * Rate)];
-        for (var b = 0; b < roots.Length; b++)
+        var output = new double[(int)(bar * chords.Length * Rate)];
+        for (var b = 0; b < chords.Length; b++)
         {
             var start = b * bar;
-            foreach (var interval in new[] { 0, 4, 7 })
-                Pad(output, start, bar, Note(roots[b] + interval - 12), 0.09);
-            Pad(output, start, bar, Note(roots[b] - 24), 0.08);
+            var (root, minor) = chords[b];
+            foreach (var interval in new[] { 0, minor ? 3 : 4, 7 })
+                Pad(output, start, bar, Note(root + interval - 12), 0.09);
+            Pad(output, start, bar, Note(root - 24), 0.08);
             for (var n = 0; n < melody.Length; n++)
-                Pluck(output, start + n * beat / 2, beat * 1.5, Note(melody[(n + b * 3) % melody.Length] + (b % 2 == 0 ? 0 : 2)), 0.16, bright);
+                Pluck(output, start + n * beat / 2, beat * 1.5, Note(melody[(n + b * 3) % melody.Length]), 0.16, bright);
         }
         return Finish(output, loop: true);
     }
