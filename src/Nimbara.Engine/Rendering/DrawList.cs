@@ -58,6 +58,29 @@ public sealed class DrawContext
     public required ITextMeasurer Measurer { get; init; }
     /// <summary>The product of the opacities of every opacity group above (and on) the node being drawn.</summary>
     public float Alpha { get; internal set; } = 1f;
+
+    /// <summary>The node being drawn, with its rectangle and local-to-canvas transform worked out once on the way down.</summary>
+    public Node? Node { get; internal set; }
+    public Rect NodeRect { get; internal set; }
+    public Matrix3x2 NodeWorld { get; internal set; } = Matrix3x2.Identity;
+
+    /// <summary>The canvas area that clipping parents leave visible; drawables may skip what falls wholly outside it.</summary>
+    public Rect ClipArea { get; internal set; }
+
+    /// <summary>The canvas bounds of a rectangle in the node's space, under the node's transform.</summary>
+    public static Rect Bounds(Rect local, Matrix3x2 world)
+    {
+        var a = Vector2.Transform(local.Min, world); var b = Vector2.Transform(local.Max, world);
+        var c = Vector2.Transform(new Vector2(local.XMin, local.YMax), world); var d = Vector2.Transform(new Vector2(local.XMax, local.YMin), world);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    /// <summary>Whether a rectangle of the node being drawn lies wholly outside the visible area.</summary>
+    public bool IsClippedOut(Rect local)
+    {
+        var b = Bounds(local, NodeWorld);
+        return b.XMax < ClipArea.XMin || b.XMin > ClipArea.XMax || b.YMax < ClipArea.YMin || b.YMin > ClipArea.YMax;
+    }
 }
 
 /// <summary>A component that draws its node. The draw pass visits active nodes parent first, children in sibling order.</summary>

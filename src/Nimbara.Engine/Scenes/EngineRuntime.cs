@@ -282,27 +282,48 @@ public sealed class EngineRuntime
     public void BuildDrawList(DrawList list)
     {
         list.Clear();
-        var ctx = new DrawContext { List = list, Measurer = Measurer };
-        foreach (var root in RootsInDrawOrder()) DrawTree(root, ctx, 1f);
+        var canvas = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
+        var ctx = new DrawContext { List = list, Measurer = Measurer, ClipArea = canvas };
+        foreach (var root in RootsInDrawOrder()) DrawTree(root, ctx, 1f, canvas, Matrix3x2.Identity);
+        ctx.Node = null;
     }
 
-    private static void DrawTree(Node node, DrawContext ctx, float parentAlpha)
+    // The rectangle and transform of each node are worked out from its parent's on the way down, once a frame.
+    private static void DrawTree(Node node, DrawContext ctx, float parentAlpha, Rect parentRect, Matrix3x2 parentWorld)
     {
         if (!node.ActiveInHierarchy) return;
         var alpha = parentAlpha;
         if (node.GetComponent<CanvasGroup>() is { Enabled: true } g) alpha = g.IgnoreParentGroups ? g.Alpha : alpha * g.Alpha;
         if (alpha <= 0.001f) return;
-        ctx.Alpha = alpha;
+        var rect = node.RectIn(parentRect);
+        var world = node.LocalMatrixIn(parentRect) * parentWorld;
         var clips = false;
-        foreach (var c in node.Components)
+        var comps = node.Components;
+        for (var i = 0; i < comps.Count; i++)
         {
+            var c = comps[i];
             if (!c.IsActiveAndEnabled) continue;
-            if (c is IDrawable d) { ctx.Alpha = alpha; d.Draw(ctx); }
+            if (c is IDrawable d)
+            {
+                ctx.Alpha = alpha; ctx.Node = node; ctx.NodeRect = rect; ctx.NodeWorld = world;
+                d.Draw(ctx);
+            }
             if (c is IClipper { ClipsChildren: true }) clips = true;
         }
-        if (node.Children.Count == 0) return;
-        if (clips) ctx.List.Add(new PushClip(node.WorldRect));
-        foreach (var child in node.Children) DrawTree(child, ctx, alpha);
-        if (clips) ctx.List.Add(PopClip.Instance);
+        var children = node.Children;
+        if (children.Count == 0) return;
+        var outerClip = ctx.ClipArea;
+        if (clips)
+        {
+            var area = DrawContext.Bounds(rect, world);
+            ctx.ClipArea = outerClip.Intersect(area);
+            ctx.List.Add(new PushClip(area));
+        }
+        for (var i = 0; i < children.Count; i++) DrawTree(children[i], ctx, alpha, rect, world);
+        if (clips)
+        {
+            ctx.List.Add(PopClip.Instance);
+            ctx.ClipArea = outerClip;
+        }
     }
 }

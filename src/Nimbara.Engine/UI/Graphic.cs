@@ -31,10 +31,16 @@ public abstract class Graphic : Component, IDrawable
     protected internal override void OnEnable() => Runtime?.MarkLayoutDirty();
     protected internal override void OnDisable() => Runtime?.MarkLayoutDirty();
 
+    /// <summary>The node's local-to-canvas transform: the draw pass's, or worked out when drawn from elsewhere.</summary>
+    protected Matrix3x2 WorldOf(DrawContext ctx) => ctx.Node == Node ? ctx.NodeWorld : Node.WorldMatrix;
+
+    /// <summary>The node's rectangle: the draw pass's, or worked out when drawn from elsewhere.</summary>
+    protected Rect RectOf(DrawContext ctx) => ctx.Node == Node ? ctx.NodeRect : Node.Rect;
+
     /// <summary>Where a local rectangle lands on the canvas: its centre, its scaled size and the rotation in radians.</summary>
-    protected (Vector2 Center, Vector2 Size, float Rotation) Place(Rect local)
+    protected (Vector2 Center, Vector2 Size, float Rotation) Place(DrawContext ctx, Rect local)
     {
-        var m = Node.WorldMatrix;
+        var m = WorldOf(ctx);
         var center = Vector2.Transform(local.Center, m);
         var sx = new Vector2(m.M11, m.M12).Length();
         var sy = new Vector2(m.M21, m.M22).Length();

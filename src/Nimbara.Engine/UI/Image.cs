@@ -35,7 +35,9 @@ public sealed class Image : Graphic, ILayoutSource
     public bool FillFromEnd { get; set; }
 
     /// <summary>The rectangle drawn, in the node's local space (narrower than the node's when the aspect is kept).</summary>
-    public Rect DrawnRect => Cut(FittedRect, FillAmountClamped);
+    public Rect DrawnRect => Drawn(Node.Rect);
+
+    private Rect Drawn(Rect nodeRect) => Cut(Fit(nodeRect), FillAmountClamped);
 
     private float FillAmountClamped => FillMethod == FillMethod.None ? 1f : Math.Clamp(FillAmount, 0f, 1f);
 
@@ -52,17 +54,13 @@ public sealed class Image : Graphic, ILayoutSource
         return new Rect(r.X, FillFromEnd ? r.YMax - h : r.Y, r.Width, h);
     }
 
-    private Rect FittedRect
+    private Rect Fit(Rect r)
     {
-        get
-        {
-            var r = Node.Rect;
-            if (!PreserveAspect || _texture is not { Width: > 0, Height: > 0 } t || r.Width <= 0 || r.Height <= 0) return r;
-            var aspect = (float)t.Width / t.Height;
-            var w = r.Width; var h = w / aspect;
-            if (h > r.Height) { h = r.Height; w = h * aspect; }
-            return new Rect(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
-        }
+        if (!PreserveAspect || _texture is not { Width: > 0, Height: > 0 } t || r.Width <= 0 || r.Height <= 0) return r;
+        var aspect = (float)t.Width / t.Height;
+        var w = r.Width; var h = w / aspect;
+        if (h > r.Height) { h = r.Height; w = h * aspect; }
+        return new Rect(r.Center.X - w / 2, r.Center.Y - h / 2, w, h);
     }
 
     public override void Draw(DrawContext context)
@@ -72,14 +70,17 @@ public sealed class Image : Graphic, ILayoutSource
         if (color.A <= 0) return;
         var amount = FillAmountClamped;
         if (amount <= 0) return;
+        var drawn = Drawn(RectOf(context));
+        // Rows of a long list scrolled out of their viewport cost nothing to draw.
+        if (context.IsClippedOut(drawn)) return;
         if (_texture is { } tex && !Border.IsZero && !PreserveAspect)
         {
             // A sliced frame that fills keeps its corners: the frame itself gets shorter.
-            var (center, size, _) = Place(DrawnRect);
+            var (center, size, _) = Place(context, drawn);
             context.List.Add(new DrawSlicedSprite(tex, new Rect(center.X - size.X / 2, center.Y - size.Y / 2, size.X, size.Y), Border, PixelsPerUnit, color));
             return;
         }
-        var (c, s, rot) = Place(DrawnRect);
+        var (c, s, rot) = Place(context, drawn);
         Rect? source = null;
         if (_texture is { } t && amount < 1)
         {
@@ -113,7 +114,9 @@ public sealed class RawImage : Graphic
         Rect? source = null;
         if (Texture is { } t && UvRect != new Rect(0, 0, 1, 1))
             source = new Rect(UvRect.X * t.Width, (1 - UvRect.YMax) * t.Height, UvRect.Width * t.Width, UvRect.Height * t.Height);
-        var (c, s, rot) = Place(Node.Rect);
+        var local = RectOf(context);
+        if (context.IsClippedOut(local)) return;
+        var (c, s, rot) = Place(context, local);
         context.List.Add(new DrawSprite(Texture, source, c, s, rot, color));
     }
 }

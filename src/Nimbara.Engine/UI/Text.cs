@@ -76,27 +76,40 @@ public sealed class Text : Graphic, ILayoutSource
     public Vector2 LineOrigin(TextLayout layout, int lineIndex)
     {
         var r = Node.Rect;
-        var total = layout.Height;
-        var col = (int)_alignment % 3; var row = (int)_alignment / 3;
-        var top = row switch { 0 => r.YMax, 1 => r.Center.Y + total / 2, _ => r.YMin + total };
+        var top = FirstLineTop(layout, r);
         for (var i = 0; i < lineIndex; i++) top -= layout.Lines[i].Height;
-        var w = layout.Lines[lineIndex].Width;
-        var x = col switch { 0 => r.XMin, 1 => r.Center.X - w / 2, _ => r.XMax - w };
-        return new Vector2(x, top);
+        return new Vector2(LineX(layout.Lines[lineIndex], r), top);
     }
+
+    private float FirstLineTop(TextLayout layout, Rect r) => ((int)_alignment / 3) switch
+    {
+        0 => r.YMax,
+        1 => r.Center.Y + layout.Height / 2,
+        _ => r.YMin + layout.Height,
+    };
+
+    private float LineX(TextLine line, Rect r) => ((int)_alignment % 3) switch
+    {
+        0 => r.XMin,
+        1 => r.Center.X - line.Width / 2,
+        _ => r.XMax - line.Width,
+    };
 
     public override void Draw(DrawContext context)
     {
         if (_content.Length == 0 || _maxVisible == 0) return;
-        var layout = LayoutFor(Node.Rect.Width, context.Measurer);
-        var m = Node.WorldMatrix;
+        var rect = RectOf(context);
+        var layout = LayoutFor(rect.Width, context.Measurer);
+        var top = FirstLineTop(layout, rect);
+        var m = WorldOf(context);
         var scale = new Vector2(m.M21, m.M22).Length();
         var rotation = MathF.Atan2(m.M12, m.M11);
         var budget = _maxVisible < 0 ? int.MaxValue : _maxVisible;
         for (var li = 0; li < layout.Lines.Count; li++)
         {
             var line = layout.Lines[li];
-            var origin = LineOrigin(layout, li);
+            var origin = new Vector2(LineX(line, rect), top);
+            top -= line.Height;
             foreach (var run in line.Runs)
             {
                 if (budget <= 0) return;

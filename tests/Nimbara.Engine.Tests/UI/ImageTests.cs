@@ -80,6 +80,21 @@ public class ImageTests
     }
 
     [Fact]
+    public void PicturesWhollyOutsideTheirMaskAreNotDrawn()
+    {
+        var s = new TestScreen();
+        var mask = s.Place("Mask", 0, 0, 300, 300);
+        mask.AddComponent<RectMask>();
+        foreach (var (name, x) in new[] { ("In", 0f), ("Edge", 250f), ("Out", 400f) })
+            TestScreen.Place(mask, name, x, 0, 100, 100).AddComponent<Image>();
+        s.Host.RunFrames();
+        var commands = s.Host.LastFrame.Commands;
+        Assert.Equal(2, commands.OfType<DrawSprite>().Count());
+        Assert.IsType<PushClip>(commands[0]);
+        Assert.IsType<PopClip>(commands[^1]);
+    }
+
+    [Fact]
     public void TheSafeAreaFitterFollowsTheSafeArea()
     {
         var s = new TestScreen();
