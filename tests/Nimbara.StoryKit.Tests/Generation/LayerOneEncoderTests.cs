@@ -18,13 +18,16 @@ public class LayerOneEncoderTests
         return [.. all];
     }
 
-    /// <summary>Signal-to-error ratio in dB after lining the decoded stream up with the original (the filter banks delay it).</summary>
+    /// <summary>
+    /// Signal-to-error ratio in dB after lining the decoded stream up with the original: the analysis and synthesis
+    /// banks delay it by 481 samples, so only lags near that are tried.
+    /// </summary>
     internal static (double Snr, double Gain, int Lag) Compare(float[] original, float[] decoded)
     {
         var best = (Snr: double.NegativeInfinity, Gain: 0.0, Lag: 0);
         var from = 2000;
         var to = original.Length - 2000;
-        for (var lag = 0; lag < 1200; lag++)
+        for (var lag = 400; lag < 560; lag++)
         {
             if (to + lag >= decoded.Length) break;
             double dot = 0, energy = 0, decodedEnergy = 0;
@@ -66,6 +69,21 @@ public class LayerOneEncoderTests
         Assert.Equal((LayerOneEncoder.SampleRate, 1), (rate, channels));
         var (snr, gain, lag) = Compare(samples, decoded);
         Assert.True(snr > 20, $"{name}: {snr:F1} dB (gain {gain:F3}, lag {lag})");
+        Assert.InRange(gain, 0.9, 1.1);
+    }
+
+    [Theory]
+    [InlineData("atelier_theme.mp3")]
+    [InlineData("gala_theme.mp3")]
+    [InlineData("chime.mp3")]
+    [InlineData("phone_ring.mp3")]
+    public void LibrarySoundsDecodeIntoWhatWasSynthesised(string file)
+    {
+        var samples = Synth.For(file);
+
+        var (snr, gain, _) = Compare(samples, Decode(LayerOneEncoder.Encode(samples), out _, out _));
+
+        Assert.True(snr > 20, $"{file}: {snr:F1} dB");
         Assert.InRange(gain, 0.9, 1.1);
     }
 
