@@ -28,6 +28,8 @@ public sealed class DesktopOptions
     public bool ScreenshotOnKey { get; set; }
     /// <summary>Tests: plays a sound file through the game's audio service and exits when it has finished.</summary>
     public string? PlaySoundFile { get; set; }
+    /// <summary>Tests: a file written once the first frame is on screen, so a script knows input will be seen.</summary>
+    public string? ReadyFile { get; set; }
     public bool ShowHelp { get; set; }
 
     private sealed record Spec(string Name, string? Argument, string Help, Action<DesktopOptions, string> Apply, bool Hidden = false);
@@ -47,6 +49,7 @@ public sealed class DesktopOptions
         new("--bench-frames", "N", "draw N frames unthrottled, print frame-time percentiles, exit", (o, v) => o.BenchFrames = ParseCount(v, "--bench-frames")),
         new("--report-startup", null, "print time to first frame and working set", (o, _) => o.ReportStartup = true, Hidden: true),
         new("--screenshot-key", null, "F12 saves the screenshot and exits", (o, _) => o.ScreenshotOnKey = true, Hidden: true),
+        new("--ready-file", "FILE", "write this file once the first frame is shown", (o, v) => o.ReadyFile = v, Hidden: true),
         new("--play-sound", "FILE", "play a sound file, then exit", (o, v) => o.PlaySoundFile = v, Hidden: true),
         new("--bare-baseline", null, "draw the bench scene in one bare sprite pass", (o, _) => o.BareBaseline = true, Hidden: true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),

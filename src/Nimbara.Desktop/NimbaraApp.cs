@@ -253,6 +253,7 @@ public sealed class NimbaraApp : Game
     {
         base.EndDraw();
         var now = _clock.Elapsed.TotalMilliseconds;
+        if (_framesDrawn == 1 && _options.ReadyFile is { } ready) AtomicFile.WriteAllBytes(ready, "ready\n"u8);
         if (_framesDrawn == 1 && _options.ReportStartup)
         {
             var sinceStart = StartupTrace.SinceProcessStartMs();

@@ -25,8 +25,8 @@ public sealed class WindowRun : IDisposable
     public string Output { get; private set; } = "";
 
     /// <summary>
-    /// Runs a shell script on the virtual screen. In it, <c>$NIMBARA</c> starts the game and <c>$SHOT</c> is the
-    /// screenshot file. Returns the script's exit code.
+    /// Runs a shell script on the virtual screen. In it, <c>$NIMBARA</c> starts the game, <c>$SHOT</c> is the
+    /// screenshot file and <c>$READY</c> a file for --ready-file. Returns the script's exit code.
     /// </summary>
     public int RunScript(string script, int timeoutSeconds = 60)
     {
@@ -38,6 +38,7 @@ public sealed class WindowRun : IDisposable
         psi.Environment["ALSOFT_DRIVERS"] = "null";
         psi.Environment["NIMBARA"] = $"dotnet {game} --data-dir {DataDir}";
         psi.Environment["SHOT"] = ScreenshotPath;
+        psi.Environment["READY"] = _dir.File("ready");
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

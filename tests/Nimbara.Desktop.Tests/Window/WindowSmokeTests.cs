@@ -46,10 +46,11 @@ public sealed class WindowSmokeTests
     private static PixelImage Drive(WindowRun run, string scene, string steps, string options = "")
     {
         var exit = run.RunScript($"""
-            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key {options} &
+            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key --ready-file $READY {options} &
             game=$!
+            while [ ! -f $READY ]; do sleep 0.05; done
             win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
-            sleep 0.5
+            sleep 0.2
             {steps}
             xdotool key --window "$win" F12
             wait $game
