@@ -27,10 +27,6 @@ public static class ContentJson
     public static string Text(JsonElement obj, string key) =>
         TryGet(obj, key, out var v) ? AsText(v, key) : "";
 
-    /// <summary>The text, or null when the key is absent (for fields whose default is "absent").</summary>
-    public static string? TextOrNull(JsonElement obj, string key) =>
-        TryGet(obj, key, out var v) ? AsText(v, key) : null;
-
     public static int Int(JsonElement obj, string key, int absent = 0) =>
         TryGet(obj, key, out var v) ? AsInt(v, key) : absent;
 

@@ -12,15 +12,14 @@ public sealed class LimitOption
     /// <summary>The price in gems for this visit when 0 or more; -1 keeps the wardrobe's price.</summary>
     public int gems = -1;
 
-    /// <summary>Reads "makeUpDresses" (an array, or an object whose keys are ignored); entries with a negative "id" are dropped.</summary>
-    public static List<LimitOption> ReadList(JsonElement owner) =>
-        ContentJson.TryGet(owner, "makeUpDresses", out var v) ? ReadListOf(v) : [];
-
     /// <summary>Whether a "makeUpDresses" value is an empty array (it then reads as an empty list).</summary>
     public static bool IsEmptyList(JsonElement dresses) =>
         dresses.ValueKind == JsonValueKind.Array && dresses.GetArrayLength() == 0;
 
-    /// <summary>Reads the value of "makeUpDresses".</summary>
+    /// <summary>
+    /// Reads the value of "makeUpDresses" (an array, or an object whose keys are ignored); entries with a negative
+    /// "id" are dropped, the others kept in order even when they repeat a dress.
+    /// </summary>
     public static List<LimitOption> ReadListOf(JsonElement dresses)
     {
         var list = new List<LimitOption>();

@@ -8,11 +8,7 @@ public sealed class MakeupOptions
     public bool allowHair;
     public bool allowAccess;
 
-    /// <summary>A new set of options from "makeUpOptions" (both off when absent); each member is read only when present.</summary>
-    public static MakeupOptions Read(JsonElement owner) =>
-        ContentJson.TryGet(owner, "makeUpOptions", out var v) ? ReadOf(v) : new MakeupOptions();
-
-    /// <summary>Reads the value of "makeUpOptions".</summary>
+    /// <summary>Reads the value of "makeUpOptions"; each member is read only when present.</summary>
     public static MakeupOptions ReadOf(JsonElement v)
     {
         var o = new MakeupOptions();
