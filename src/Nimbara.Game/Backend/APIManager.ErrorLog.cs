@@ -18,7 +18,7 @@ public sealed partial class APIManager
         catch (Exception e) { EngineLog.Debug($"Could not record a failed request: {e.Message}"); }
     }
 
-    /// <summary>Reports the whole log as the event "ERROR_LOG" once connected, and forgets what the backend accepted.</summary>
+    /// <summary>Reports the log as the event "ERROR_LOG" once connected, and forgets what the backend accepted.</summary>
     private IEnumerator ErrorLogSender()
     {
         yield return new WaitForSecondsRealtime(10);
@@ -30,9 +30,9 @@ public sealed partial class APIManager
                 yield return new WaitForSecondsRealtime(3);
                 continue;
             }
-            var sent = errorLogs.logs.Count;
+            var report = errorLogs.BatchJson(out var sent);
             var answered = false;
-            LogEvent("ERROR_LOG", errorLogs.ToJson(), ok =>
+            LogEvent("ERROR_LOG", report, ok =>
             {
                 if (ok) errorLogs.RemoveSent(sent);
                 answered = true;

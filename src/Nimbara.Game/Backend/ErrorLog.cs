@@ -37,6 +37,33 @@ public sealed class ErrorLog
 
     public string ToJson() => WireJson.Serialize(Record);
 
+    /// <summary>A report carries at most this many characters of entries, so a log grown large offline still goes out.</summary>
+    public const int MaxReportChars = 64 * 1024;
+
+    /// <summary>
+    /// The JSON of the oldest entries that fit in one report (at least one), and how many they are. A short log goes
+    /// whole; a long one goes over several reports instead of growing past what the backend accepts.
+    /// </summary>
+    public string BatchJson(out int count)
+    {
+        if (ToJson() is var whole && whole.Length <= MaxReportChars)
+        {
+            count = Record.logs.Count;
+            return whole;
+        }
+        var batch = new ErrorLogs();
+        var size = 12; // {"logs":[]}
+        foreach (var entry in Record.logs)
+        {
+            var length = WireJson.Serialize(entry).Length + 1;
+            if (batch.logs.Count > 0 && size + length > MaxReportChars) break;
+            batch.logs.Add(entry);
+            size += length;
+        }
+        count = batch.logs.Count;
+        return WireJson.Serialize(batch);
+    }
+
     public bool HasLogs() => Record.logs.Count > 0;
 
     public void ClearLogs()

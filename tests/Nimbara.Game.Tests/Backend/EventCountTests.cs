@@ -138,3 +138,37 @@ public sealed class EventCountTests : IDisposable
         Assert.True(before >= 2);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public sealed class ErrorLogTests
+{
+    public ErrorLogTests() => new Player.TestPlatform().Install();
+
+    [Fact]
+    public void A_long_log_goes_out_in_reports_that_fit_oldest_first()
+    {
+        var log = new ErrorLog();
+        for (var i = 0; i < 2000; i++) log.AddLog(new LogEntry { code = 404, url = $"http://127.0.0.1:9/FileUpload/dp/dp_{i}.jpg", msg = "ProtocolError" });
+
+        var seen = new List<string>();
+        while (log.HasLogs())
+        {
+            var json = log.BatchJson(out var count);
+            Assert.InRange(json.Length, 1, ErrorLog.MaxReportChars);
+            var batch = WireJson.TryDeserialize<ErrorLogs>(json)!;
+            Assert.Equal(count, batch.logs.Count);
+            seen.AddRange(batch.logs.Select(l => l.url));
+            log.RemoveSent(count);
+        }
+        Assert.Equal(Enumerable.Range(0, 2000).Select(i => $"http://127.0.0.1:9/FileUpload/dp/dp_{i}.jpg"), seen);
+    }
+
+    [Fact]
+    public void A_short_log_goes_whole()
+    {
+        var log = new ErrorLog();
+        log.AddLog(new LogEntry { code = 0, url = "u", msg = "No network" });
+        Assert.Equal(log.ToJson(), log.BatchJson(out var count));
+        Assert.Equal(1, count);
+    }
+}
