@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Nimbara.Engine.UI;
 
 /// <summary>
@@ -37,10 +39,12 @@ public abstract class LayoutGroup : Component, ILayoutSource
     protected float AlignmentOnAxis(int axis) => axis == 0 ? (int)ChildAlignment % 3 * 0.5f : (int)ChildAlignment / 3 * 0.5f;
 
     /// <summary>Where content of a size (without padding) starts along an axis, from the left or top edge, given the alignment.</summary>
-    protected float StartOffset(int axis, float requiredWithoutPadding)
+    protected float StartOffset(int axis, float requiredWithoutPadding) => StartOffset(axis, requiredWithoutPadding, Node.Size);
+
+    protected float StartOffset(int axis, float requiredWithoutPadding, Vector2 groupSize)
     {
         var required = requiredWithoutPadding + (axis == 0 ? Padding.Horizontal : Padding.Vertical);
-        var available = LayoutUtility.Along(Node.Size, axis);
+        var available = LayoutUtility.Along(groupSize, axis);
         return (axis == 0 ? Padding.Left : Padding.Top) + (available - required) * AlignmentOnAxis(axis);
     }
 

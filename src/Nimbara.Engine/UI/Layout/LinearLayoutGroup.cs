@@ -17,12 +17,15 @@ public abstract class LinearLayoutGroup : LayoutGroup
     /// <summary>Lays children out last to first.</summary>
     public bool ReverseArrangement { get; set; }
 
+    // The group's rectangle, worked out once per pass so each child's size is not traced back to the root.
+    private Rect _rect;
+
     private (float Min, float Pref, float Flex) ChildSizes(Node child, int axis)
     {
         var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
         var expand = axis == 0 ? ChildForceExpandWidth : ChildForceExpandHeight;
         float min, pref, flex;
-        if (!control) { min = pref = LayoutUtility.Along(child.Size, axis); flex = 0; }
+        if (!control) { min = pref = LayoutUtility.Along(child.SizeIn(_rect), axis); flex = 0; }
         else (min, pref, flex) = LayoutUtility.Get(child, axis);
         if (expand) flex = MathF.Max(flex, 1);
         return (min, pref, flex);
@@ -32,6 +35,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected internal override void CalculateInput(int axis)
     {
+        _rect = Node.Rect;
         var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
         float totalMin = padding, totalPref = padding, totalFlex = 0;
         var cross = IsCrossAxis(axis);
@@ -55,7 +59,8 @@ public abstract class LinearLayoutGroup : LayoutGroup
 
     protected internal override void SetLayout(int axis)
     {
-        var size = LayoutUtility.Along(Node.Size, axis);
+        _rect = Node.Rect;
+        var size = LayoutUtility.Along(_rect.Size, axis);
         var control = axis == 0 ? ChildControlWidth : ChildControlHeight;
         var alignment = AlignmentOnAxis(axis);
         var padding = axis == 0 ? Padding.Horizontal : Padding.Vertical;
@@ -67,9 +72,9 @@ public abstract class LinearLayoutGroup : LayoutGroup
             {
                 var (min, pref, flex) = ChildSizes(child, axis);
                 var space = Math.Clamp(inner, min, flex > 0 ? MathF.Max(size, min) : pref);
-                var start = StartOffset(axis, space);
+                var start = StartOffset(axis, space, _rect.Size);
                 if (control) LayoutUtility.SetChildAlongAxis(child, axis, start, space);
-                else LayoutUtility.SetChildAlongAxis(child, axis, start + (space - LayoutUtility.Along(child.Size, axis)) * alignment);
+                else LayoutUtility.SetChildAlongAxis(child, axis, start + (space - LayoutUtility.Along(child.SizeIn(_rect), axis)) * alignment);
             }
             return;
         }
@@ -78,7 +83,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
         var surplus = size - TotalPreferred(axis);
         if (surplus > 0)
         {
-            if (TotalFlexible(axis) == 0) pos = StartOffset(axis, TotalPreferred(axis) - padding);
+            if (TotalFlexible(axis) == 0) pos = StartOffset(axis, TotalPreferred(axis) - padding, _rect.Size);
             else flexMultiplier = surplus / TotalFlexible(axis);
         }
         var lerp = TotalMin(axis) == TotalPreferred(axis) ? 1f : Math.Clamp((size - TotalMin(axis)) / (TotalPreferred(axis) - TotalMin(axis)), 0f, 1f);
@@ -87,7 +92,7 @@ public abstract class LinearLayoutGroup : LayoutGroup
             var (min, pref, flex) = ChildSizes(child, axis);
             var childSize = min + (pref - min) * lerp + flex * flexMultiplier;
             if (control) LayoutUtility.SetChildAlongAxis(child, axis, pos, childSize);
-            else LayoutUtility.SetChildAlongAxis(child, axis, pos + (childSize - LayoutUtility.Along(child.Size, axis)) * alignment);
+            else LayoutUtility.SetChildAlongAxis(child, axis, pos + (childSize - LayoutUtility.Along(child.SizeIn(_rect), axis)) * alignment);
             pos += childSize + Spacing;
         }
     }
