@@ -14,11 +14,13 @@ namespace Nimbara.Server.Storage;
 internal sealed class SqliteExecutor : ISqlExecutor
 {
     private const int MaxBatch = 512;
+    private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(500);
 
     private readonly string _connectionString;
     private readonly Channel<IWriteItem> _queue = Channel.CreateUnbounded<IWriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread _writer;
     private readonly SqliteConnection _writeConnection;
+    private readonly Timer _checkpoints;
 
     public SqliteExecutor(string databaseFile, int? schemaVersion = null)
     {
@@ -37,6 +39,10 @@ internal sealed class SqliteExecutor : ISqlExecutor
         // transaction across a crash of the process (not across a power cut, which would need FULL).
         _writeConnection.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
         SchemaVersion = Schema.Upgrade(_writeConnection, SqlDialect.Sqlite, schemaVersion);
+        // Checkpoints (copying the log into the database file, with a sync) would otherwise run inside a commit of
+        // the writer and hold up every request of that batch; a timer runs them beside the writer instead.
+        _writeConnection.Execute("PRAGMA wal_autocheckpoint=0;");
+        _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointPeriod, CheckpointPeriod);
 
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
         _writer.Start();
@@ -138,10 +144,26 @@ internal sealed class SqliteExecutor : ISqlExecutor
         }
     }
 
+    private void Checkpoint(string mode)
+    {
+        try
+        {
+            using var connection = new SqliteConnection(_connectionString);
+            connection.Open();
+            connection.Execute($"PRAGMA wal_checkpoint({mode});");
+        }
+        catch (SqliteException)
+        {
+            // A busy checkpoint is tried again at the next tick.
+        }
+    }
+
     public ValueTask DisposeAsync()
     {
+        _checkpoints.Dispose();
         _queue.Writer.TryComplete();
         _writer.Join();
+        Checkpoint("TRUNCATE");
         _writeConnection.Dispose();
         SqliteConnection.ClearAllPools();
         return ValueTask.CompletedTask;
