@@ -120,10 +120,15 @@ public sealed partial class APIManager
         PlayerData.Keys = balances.k;
     }
 
+    /// <summary>
+    /// Writes the queue enciphered and flushes the store at once: a change the backend has not heard of must survive
+    /// the game being killed before the store would have been saved.
+    /// </summary>
     public void SaveFailedTransactions()
     {
         savedTransactions.t = [.. faildTransactions];
         Services.Store.SetString(FailedTransactionsKey, AesEncryptor.Encrypt(WireJson.Serialize(savedTransactions)));
+        Services.Store.Save();
     }
 
     /// <summary>

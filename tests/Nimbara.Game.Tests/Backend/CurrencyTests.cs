@@ -71,6 +71,7 @@ public sealed class CurrencyTests : IDisposable
         _acceptReports = false;
         PlayerData.Gems -= 5;
         bool? done = null;
+        var saves = h.Platform.Store.SaveCount;
         h.Api.UpdateAmounts("DECISION", ShopType.GEMS, -5, 0, ok => done = ok);
         h.Frames(3);
 
@@ -78,6 +79,7 @@ public sealed class CurrencyTests : IDisposable
         var queued = Assert.Single(h.Api.FailedTransactions);
         Assert.Equal(("DECISION", "GEMS", -5, 0), (queued.source, queued.type, queued.amount, queued.amount2));
         Assert.Equal(1, h.Api.LocalFailTransactionCount);
+        Assert.True(h.Platform.Store.SaveCount > saves); // flushed, not only held in memory
         var stored = h.Platform.Store.GetString("fts");
         Assert.DoesNotContain("DECISION", stored);
         Assert.Contains("DECISION", AesEncryptor.DecryptString(stored));
