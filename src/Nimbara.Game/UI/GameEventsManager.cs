@@ -4,9 +4,10 @@ namespace Nimbara;
 
 /// <summary>
 /// The game's event bus: static multicast callbacks that any number of listeners join (+=) and leave (−=).
-/// Raise with <c>?.Invoke(...)</c>, so raising an event nobody listens to does nothing.
+/// Raise with <c>?.Invoke(...)</c>, so raising an event nobody listens to does nothing; or with <c>Raise(...)</c>, which
+/// also keeps one failing listener from stopping the others and the code that raised the event.
 /// </summary>
-public static class GameEventsManager
+public static partial class GameEventsManager
 {
     /// <summary>The story lists have loaded at start-up.</summary>
     public static Action? OnStoriesLoaded;

@@ -29,6 +29,27 @@ public class GameEventsManagerTests
         Assert.Equal(["a KEYS", "b KEYS", "b GEMS"], calls);
     }
 
+    [Fact]
+    public void GuardedRaisingPassesOverAFailingListenerAndIsSafeWithNone()
+    {
+        var calls = new List<string>();
+        Action<string> bad = _ => throw new InvalidOperationException("listener fault");
+        Action<string> good = code => calls.Add(code);
+        GameEventsManager.Raise(null, "nobody listens");
+        GameEventsManager.OnButtonPressed += bad;
+        GameEventsManager.OnButtonPressed += good;
+        try
+        {
+            GameEventsManager.Raise(GameEventsManager.OnButtonPressed, "SETTING_CLOSE");
+        }
+        finally
+        {
+            GameEventsManager.OnButtonPressed -= bad;
+            GameEventsManager.OnButtonPressed -= good;
+        }
+        Assert.Equal(["SETTING_CLOSE"], calls);
+    }
+
     public static TheoryData<string, Type[]> Events => new()
     {
         { "OnStoriesLoaded", [] },
