@@ -9,7 +9,8 @@ namespace Nimbara.Bench;
 /// cut-out layers, a 300-character speech panel) at 540 × 960 on a virtual screen, next to the same pictures drawn
 /// in one bare sprite-batch pass in the same run; the time from process start to the first drawn frame; and the
 /// working set in that scene. Each measurement is a fresh <c>nimbara</c> process under xvfb-run.
-/// Options: --frames N (default 600), --runs N (default 3; the median run is reported).
+/// Options: --frames N (default 600), --runs N (default 3; the median run is reported), --threads N (the software
+/// renderer's thread count, to stand in for a machine with N cores; default: as many as the machine has).
 /// </summary>
 public sealed partial class DesktopFrameBench : IBench
 {
@@ -22,6 +23,7 @@ public sealed partial class DesktopFrameBench : IBench
     {
         var frames = Option(args, "--frames", 600);
         var runs = Option(args, "--runs", 3);
+        var threads = Option(args, "--threads", 0);
         if (!OnPath("xvfb-run"))
         {
             Console.Error.WriteLine("desktop bench: needs xvfb-run (scripts/setup.sh installs it)");
@@ -29,14 +31,15 @@ public sealed partial class DesktopFrameBench : IBench
         }
         var game = Path.Combine(AppContext.BaseDirectory, "nimbara.dll");
         Console.WriteLine($"desktop bench: {frames} frames per run, {runs} runs each, 540x960, {Environment.ProcessorCount} cores, " +
-                          $"renderer {Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "default (llvmpipe under Xvfb)"}");
+                          $"renderer {Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "default (llvmpipe under Xvfb)"}" +
+                          (threads > 0 ? $", {threads} renderer threads" : ""));
         var engine = new List<Result>();
         var bare = new List<Result>();
         for (var i = 0; i < runs; i++)
         {
             // Interleaved, so a machine that slows down during the run slows both sides alike.
-            engine.Add(Measure(game, frames, bareBaseline: false));
-            bare.Add(Measure(game, frames, bareBaseline: true));
+            engine.Add(Measure(game, frames, threads, bareBaseline: false));
+            bare.Add(Measure(game, frames, threads, bareBaseline: true));
         }
         var e = Median(engine);
         var b = Median(bare);
@@ -51,7 +54,7 @@ public sealed partial class DesktopFrameBench : IBench
 
     private static Result Median(List<Result> results) => results.OrderBy(r => r.P99).ElementAt(results.Count / 2);
 
-    private static Result Measure(string game, int frames, bool bareBaseline)
+    private static Result Measure(string game, int frames, int threads, bool bareBaseline)
     {
         var data = Path.Combine(Path.GetTempPath(), "nimbara-bench-" + Guid.NewGuid().ToString("N"));
         try
@@ -62,6 +65,7 @@ public sealed partial class DesktopFrameBench : IBench
             if (bareBaseline) a.Add("--bare-baseline");
             foreach (var x in a) psi.ArgumentList.Add(x);
             psi.Environment["ALSOFT_DRIVERS"] = "null";
+            if (threads > 0) psi.Environment["LP_NUM_THREADS"] = threads.ToString(CultureInfo.InvariantCulture);
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEnd();

@@ -194,7 +194,9 @@ public sealed class NimbaraApp : Game
 
     protected override void Update(GameTime gameTime)
     {
-        if (IsActive || _options.BenchFrames > 0 || _options.ScreenshotFile is not null) PollPointers();
+        // Polled whether or not the window has focus: a click on an unfocused window should still land, and the
+        // window library reports buttons only while the pointer is over the window.
+        PollPointers();
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
