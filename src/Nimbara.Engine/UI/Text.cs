@@ -116,7 +116,9 @@ public sealed class Text : Graphic, ILayoutSource
                 var text = run.Text;
                 if (text.Length > budget)
                 {
-                    text = text[..budget];
+                    var cut = budget;
+                    if (char.IsHighSurrogate(text[cut - 1])) cut--;
+                    text = text[..cut];
                 }
                 budget -= run.Text.Length;
                 var local = new Vector2(origin.X + run.X, origin.Y - (line.Height - run.LineHeight * _lineSpacing));

@@ -66,7 +66,10 @@ public sealed class TextLayout
                     var w = tokens[k];
                     for (var c = 0; c < w.Text.Length; c++)
                     {
-                        var piece = new Token(Kind.Word, w.Text[c].ToString(), w.Look, w.Start + c);
+                        // A surrogate pair (an emoji) stays whole.
+                        var n = char.IsHighSurrogate(w.Text[c]) && c + 1 < w.Text.Length && char.IsLowSurrogate(w.Text[c + 1]) ? 2 : 1;
+                        var piece = new Token(Kind.Word, w.Text.Substring(c, n), w.Look, w.Start + c);
+                        c += n - 1;
                         var pw = W(piece, measurer);
                         if (width + pw > limit && hasWord) { TrimTrailingSpaces(cur); Finish(piece.Start); }
                         cur.Add(piece); width += pw; hasWord = true;

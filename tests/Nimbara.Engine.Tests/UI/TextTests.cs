@@ -38,6 +38,7 @@ public class TextTests
     [InlineData("one\ntwo\n\nfour", 1000f, new[] { "one", "two", "", "four" })]
     [InlineData("a <b>bold</b>word next", 45f, new[] { "a", "boldword", "next" })]
     [InlineData("", 100f, new[] { "" })]
+    [InlineData("ab😀cd", 15f, new[] { "ab", "😀c", "d" })]
     public void WrapsAtSpacesAndCutsOnlyWordsTooLongForALine(string content, float width, string[] lines)
     {
         var s = new TestScreen();
@@ -87,11 +88,12 @@ public class TextTests
     [InlineData(-1, "ab|cd")]
     [InlineData(3, "ab|c")]
     [InlineData(0, "")]
+    [InlineData(4, "ab|c")]
     public void MaxVisibleCharactersRevealsTheTextInOrder(int max, string expected)
     {
         var s = new TestScreen();
         var text = s.Place("T", 0, 0, 500, 100).AddComponent<Text>();
-        text.Content = "<b>ab</b>cd"; text.MaxVisibleCharacters = max;
+        text.Content = max == 4 ? "<b>ab</b>c😀" : "<b>ab</b>cd"; text.MaxVisibleCharacters = max;
         s.Host.RunFrames();
         Assert.Equal(expected, string.Join("|", s.Host.LastFrame.Commands.OfType<DrawText>().Select(r => r.Text)));
     }
