@@ -61,6 +61,8 @@ public static class Backgrounds
         Sky(c, 0x3B4F8C, 0xF6A86B, 1100);
         c.Circle(720, 980, 130, Hex(0xFFD27A));
         Clouds(c, rng, Hex(0xF8C7A2, 200), 5, 800);
+        c.Poly(Hex(0x5B4A7A), true, -200, 1120, 120, 930, 380, 980, 640, 1120);
+        c.Poly(Hex(0x6E5A8A), true, 560, 1120, 820, 990, 1000, 960, 1300, 1120);
         using (var sea = Vertical(1050, Height, Hex(0x3C6E9E), Hex(0x1D3557)))
             c.DrawRect(0, 1050, Width, Height - 1050, sea);
         for (var i = 0; i < 26; i++)
@@ -70,7 +72,6 @@ public static class Backgrounds
         for (var x = 40; x < 620; x += 90) c.Box(x, 1480 - x * 0.1f, 18, 300, Hex(0x3F2A1D));
         Boat(c, 760, 1300, Hex(0xE63946));
         Boat(c, 300, 1260, Hex(0xF1FAEE));
-        c.Poly(Hex(0x22304A), true, 0, 1050, 200, 960, 420, 1010, 560, 1050);
     }
 
     private static void Boat(SKCanvas c, float x, float y, SKColor hull)
@@ -171,6 +172,18 @@ public static class Backgrounds
             c.Box(620, 1000, 460, 320, Shade(Hex(wood), -0.15f), 10);
             c.Box(600, 980, 480, 40, Shade(Hex(wood), 0.2f), 10);
             for (var i = 0; i < 4; i++) c.Circle(680 + i * 100, 950, 30, Hex(rng.Next(2) == 0 ? 0xE9C46Au : 0xF4A261u));
+            c.Box(150, 960, 300, 220, Hex(0x2F3E46), 12);
+            c.Box(165, 975, 270, 190, Hex(0x354F52), 8);
+            using (var chalk = Stroke(Hex(0xF1FAEE, 200), 5))
+                for (var y = 1010; y < 1150; y += 36) c.DrawLine(190, y, 190 + 120 + (y % 70), y, chalk);
+            foreach (var tx in new[] { 230f, 760f })
+            {
+                c.Ellipse(tx, 1520, 150, 26, Shade(Hex(wood), 0.25f));
+                c.Box(tx - 10, 1540, 20, 230, Hex(0x3D2B1F));
+                c.Ellipse(tx, 1780, 80, 14, Hex(0x3D2B1F));
+                c.Circle(tx - 40, 1500, 22, Hex(0xFFFFFF));
+                c.Box(tx - 58, 1478, 6, 14, Hex(0xFFFFFF), 3);
+            }
         }
         else
         {
@@ -182,6 +195,18 @@ public static class Backgrounds
             c.Box(850, 920, 40, 60, Hex(0x2D3748));
             c.Circle(140, 1180, 70, Hex(0x52B788));
             c.Box(110, 1200, 60, 110, Hex(0xB5838D), 10);
+            c.Circle(860, 180, 60, Hex(0xFFFFFF));
+            using (var hands = Stroke(Hex(0x2D3748), 6))
+            {
+                c.DrawLine(860, 180, 860, 140, hands);
+                c.DrawLine(860, 180, 890, 195, hands);
+            }
+            c.Box(660, 420, 360, 20, Hex(0x8D99AE), 6);
+            for (var i = 0; i < 9; i++)
+                c.Box(680 + i * 36, 330 + (i % 3) * 10, 28, 90 - (i % 3) * 10, Hex(i % 2 == 0 ? 0x457B9Du : 0xE76F51u), 4);
+            c.Circle(990, 1460, 90, Hex(0x40916C));
+            c.Circle(950, 1400, 70, Hex(0x52B788));
+            c.Box(930, 1500, 110, 160, Hex(0xE9C46A), 16);
         }
     }
 
@@ -208,8 +233,8 @@ public static class Backgrounds
     {
         Sky(c, forest ? 0x2D6A4Fu : 0x90E0EFu, forest ? 0xB7E4C7u : 0xFFF3B0u, 1200);
         if (!forest) { c.Circle(840, 300, 90, Hex(0xFFE066)); Clouds(c, rng, Hex(0xFFFFFF, 230), 4, 700); }
-        c.Poly(Hex(forest ? 0x40916Cu : 0x95D5B2u), true, -100, 1250, 300, 980, 700, 1100, 1200, 950, 1200, 1920, -100, 1920);
-        c.Poly(Hex(forest ? 0x2D6A4Fu : 0x74C69Du), true, -100, 1450, 400, 1250, 800, 1350, 1200, 1200, 1200, 1920, -100, 1920);
+        c.Poly(Hex(forest ? 0x40916Cu : 0x95D5B2u), true, -300, 1250, 300, 980, 700, 1100, 1400, 950, 1400, 2400, -300, 2400);
+        c.Poly(Hex(forest ? 0x2D6A4Fu : 0x74C69Du), true, -300, 1450, 400, 1250, 800, 1350, 1400, 1200, 1400, 2400, -300, 2400);
         var trees = forest ? 11 : 5;
         for (var i = 0; i < trees; i++)
         {
