@@ -14,7 +14,8 @@ public enum ContentType { Standard, Password, IntegerNumber, DecimalNumber, Alph
 /// places the caret); it then takes typed text and editing
 /// keys: arrows, Home/End (Shift selects), Backspace/Delete, Ctrl+A/C/X/V, Enter (ends a single-line edit, breaks a
 /// line in a multi-line one) and Escape (puts back the text it had when focused). Losing focus ends the edit.
-/// The field's node draws the selection and the blinking caret under the text.
+/// The field's node draws the selection and the blinking caret under the text; a single-line text wider than the field
+/// slides to keep the caret in view (give the field a <see cref="RectMask"/> to hide what slides out).
 /// </summary>
 public sealed class InputField : Selectable, IFocusable, IDrawable
 {
@@ -75,7 +76,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
     public int CaretPosition
     {
         get => _caret;
-        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); RestartBlink(); }
+        set { _caret = _anchor = Math.Clamp(value, 0, _text.Length); CaretMoved(); }
     }
 
     public int SelectionStart => Math.Min(_caret, _anchor);
@@ -86,7 +87,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
     {
         _anchor = Math.Clamp(from, 0, _text.Length);
         _caret = Math.Clamp(to, 0, _text.Length);
-        RestartBlink();
+        CaretMoved();
     }
 
     public void SelectAll() => Select(0, _text.Length);
@@ -121,7 +122,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
         _textAtFocus = _text;
         _caret = _anchor = _text.Length;
         _focusFrame = Runtime?.Clock.FrameCount ?? -1;
-        RestartBlink();
+        CaretMoved();
     }
 
     void IFocusable.OnBlur()
@@ -192,7 +193,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
     {
         _caret = Math.Clamp(to, 0, _text.Length);
         if (!extend) _anchor = _caret;
-        RestartBlink();
+        CaretMoved();
     }
 
     private int StepBack(int i) => i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1;
@@ -223,7 +224,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
         if (start == end && with.Length == 0) return;
         _text = string.Concat(_text.AsSpan(0, start), with, _text.AsSpan(end));
         _caret = _anchor = start + with.Length;
-        RestartBlink();
+        CaretMoved();
         Show();
         OnValueChanged.Invoke(_text);
     }
@@ -271,9 +272,31 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
             t.Content = ContentType == ContentType.Password ? new string('*', _text.Length) : _text;
         }
         Placeholder?.SetActive(_text.Length == 0);
+        KeepCaretInView();
     }
 
-    private void RestartBlink() => _blinkStart = Runtime?.Clock.RealTime ?? 0;
+    private void CaretMoved()
+    {
+        _blinkStart = Runtime?.Clock.RealTime ?? 0;
+        KeepCaretInView();
+    }
+
+    /// <summary>A single-line text wider than the field slides so that the caret stays inside (the field's mask hides the rest).</summary>
+    private void KeepCaretInView()
+    {
+        if (TextComponent is not { } t || t.Node is null) return;
+        if (MultiLine) { t.ScrollOffset = 0; return; }
+        var layout = t.Layout;
+        var r = t.Node.Rect;
+        var line = layout.Lines[0];
+        var offset = t.ScrollOffset;
+        var baseX = t.LineOrigin(layout, 0).X + offset;
+        if (line.Width <= r.Width) { t.ScrollOffset = 0; return; }
+        var caretX = baseX + PrefixWidth(line, _caret) - offset;
+        if (caretX > r.XMax) offset += caretX - r.XMax;
+        if (caretX < r.XMin) offset -= r.XMin - caretX;
+        t.ScrollOffset = Math.Clamp(offset, baseX - r.XMin, baseX + line.Width - r.XMax);
+    }
 
     // ---- Geometry -----------------------------------------------------------------------------------
 

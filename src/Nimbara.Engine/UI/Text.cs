@@ -36,6 +36,8 @@ public sealed class Text : Graphic, ILayoutSource
     /// <summary>A multiplier of the font's line height.</summary>
     public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing == value) return; _lineSpacing = value; Changed(); } }
     public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
+    /// <summary>Moves the lines left by this many units: a single-line field scrolls its text to keep the caret in view.</summary>
+    public float ScrollOffset { get; set; }
     /// <summary>How many characters (tags not counted) are drawn; negative draws all. Typewriter reveals use it.</summary>
     public int MaxVisibleCharacters { get => _maxVisible; set => _maxVisible = value; }
 
@@ -93,7 +95,7 @@ public sealed class Text : Graphic, ILayoutSource
         0 => r.XMin,
         1 => r.Center.X - line.Width / 2,
         _ => r.XMax - line.Width,
-    };
+    } - ScrollOffset;
 
     public override void Draw(DrawContext context)
     {

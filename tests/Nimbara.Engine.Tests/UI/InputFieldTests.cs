@@ -129,6 +129,22 @@ public class InputFieldTests
         Assert.Contains(false, caretShown);
     }
 
+    [Theory]
+    [InlineData("type:{80}", 200f)]
+    [InlineData("type:{80} key:Home", 0f)]
+    [InlineData("type:{80} key:Home key:End key:Backspace", 190f)]
+    [InlineData("type:short", 0f)]
+    public void ALongSingleLineSlidesToKeepTheCaretInView(string script, float offset)
+    {
+        // 600 wide at 10 units a character: 60 characters fit, 80 are typed.
+        var (s, field, _) = Field();
+        s.Host.Tap("Name");
+        Run(s, script.Replace("{80}", string.Concat(Enumerable.Repeat("abcdefghij", 8))));
+        Assert.Equal(offset, field.TextComponent!.ScrollOffset, 2);
+        var run = s.Host.LastFrame.Commands.OfType<Rendering.DrawText>().First();
+        Assert.Equal(100 - offset, run.Origin.X, 2);
+    }
+
     [Fact]
     public void ANonInteractableFieldTakesNoFocusOrText()
     {
