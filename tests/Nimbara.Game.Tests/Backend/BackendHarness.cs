@@ -21,9 +21,10 @@ internal sealed class BackendHarness : IDisposable
     public APIManager Api { get; private set; } = null!;
     public List<string> Popups { get; } = [];
 
-    public BackendHarness(MemoryKeyValueStore? store = null, MemoryFileStore? files = null, Func<HttpRequest, HttpResponse?>? handler = null, bool start = true)
+    public BackendHarness(MemoryKeyValueStore? store = null, MemoryFileStore? files = null, Func<HttpRequest, HttpResponse?>? handler = null, bool start = true,
+        Func<IHttpClient, TestPlatform>? platform = null)
     {
-        Platform = new TestPlatform(Http, store, files).Install();
+        Platform = (platform?.Invoke(Http) ?? new TestPlatform(Http, store, files)).Install();
         Runtime = new EngineRuntime(Platform.Services);
         EngineRuntime.Current = Runtime;
         Http.Runtime = Runtime;

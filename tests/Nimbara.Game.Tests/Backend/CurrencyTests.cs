@@ -1,6 +1,7 @@
 using Nimbara.APIData;
 using Nimbara.Engine.Hosting;
 using Nimbara.Engine.Platform;
+using Nimbara.Game.Tests.Player;
 
 namespace Nimbara.Game.Tests.Backend;
 
@@ -117,6 +118,36 @@ public sealed class CurrencyTests : IDisposable
         Assert.Equal((gems.ToString(), keys.ToString()), (BackendHarness.Field(resent, "gems"), BackendHarness.Field(resent, "keys")));
         Assert.Equal((gems, keys), (PlayerData.Gems, PlayerData.Keys));
         Assert.Empty(second.Api.FailedTransactions);
+    }
+
+    [Fact]
+    public void A_queued_change_survives_a_restart_on_the_disk_stores()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "nimbara-queue-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            TestPlatform OnDisk(IHttpClient http) => new(http, diskStore: new FileKeyValueStore(Path.Combine(folder, "prefs.json")), diskFiles: new DiskFileStore(Path.Combine(folder, "data")));
+            var first = new BackendHarness(handler: Backend, platform: OnDisk);
+            _harnesses.Add(first);
+            first.Frames(5);
+            _acceptReports = false;
+            first.Api.UpdateAmounts("DECISION", ShopType.GEMS, -5, 0);
+            first.Frames(3);
+            var txn = first.Api.FailedTransactions.Single().txn_id;
+            first.StopClient(); // no save on the way out: the queue must already be on disk
+
+            _acceptReports = true;
+            var second = new BackendHarness(handler: Backend, platform: OnDisk);
+            _harnesses.Add(second);
+            second.Advance(6);
+            var resent = second.Http.To("updateGems").Single();
+            Assert.Equal((txn, "15"), (BackendHarness.Field(resent, "txn_id"), BackendHarness.Field(resent, "gems")));
+            Assert.DoesNotContain("DECISION", File.ReadAllText(Path.Combine(folder, "prefs.json")));
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+        }
     }
 
     [Fact]

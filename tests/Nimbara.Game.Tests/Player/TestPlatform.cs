@@ -14,14 +14,17 @@ internal sealed class TestPlatform
     public IHttpClient Http { get; }
     public PlatformServices Services { get; }
 
-    public TestPlatform(IHttpClient? http = null, MemoryKeyValueStore? store = null, MemoryFileStore? files = null, IPictureService? pictures = null)
+    /// <param name="diskStore">A real store to use in place of the in-memory one (then <see cref="Store"/> is unused).</param>
+    /// <param name="diskFiles">Real files to use in place of the in-memory ones.</param>
+    public TestPlatform(IHttpClient? http = null, MemoryKeyValueStore? store = null, MemoryFileStore? files = null, IPictureService? pictures = null,
+        IKeyValueStore? diskStore = null, IFileStore? diskFiles = null)
     {
         if (store is not null) Store = store;
         if (files is not null) Files = files;
         Http = http ?? new NoHttp();
         Services = new PlatformServices
         {
-            Http = Http, Store = Store, Files = Files, Pictures = pictures ?? Pictures, Audio = new NoAudio(), Device = Device,
+            Http = Http, Store = diskStore ?? Store, Files = diskFiles ?? Files, Pictures = pictures ?? Pictures, Audio = new NoAudio(), Device = Device,
         };
     }
 
