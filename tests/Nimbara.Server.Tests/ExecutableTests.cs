@@ -39,4 +39,29 @@ public sealed class ExecutableTests
             Assert.Equal(System.Net.HttpStatusCode.OK, (await server.GetAsync($"FileUpload/uploads/{id}/Story.txt")).Status);
         }
     }
+
+    [Fact]
+    public async Task A_terminated_server_finishes_its_requests_and_exits_cleanly()
+    {
+        var folder = Directory.CreateTempSubdirectory("nimbara-term-").FullName;
+        ContentFixture.Write(Path.Combine(folder, "content"));
+        using var server = await ServerProcess.StartAsync(Path.Combine(folder, "content"), Path.Combine(folder, "data"), null);
+        using var http = new HttpClient { BaseAddress = new Uri(server.SiteRoot + ApiRoutes.ApiPath) };
+        using var answer = await http.PostAsync("registerPlayer", new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["uiid"] = "term", ["device_name"] = "pc", ["platform"] = "Linux", ["gems"] = "0", ["ver"] = "1",
+        }));
+        answer.EnsureSuccessStatusCode();
+
+        Assert.Equal(0, await server.TerminateAsync());
+        // Stopped cleanly: the log was folded into the database file and the player is there.
+        Assert.Equal(0, new FileInfo(Path.Combine(folder, "data", "nimbara.db-wal")) is { Exists: true } wal ? wal.Length : 0);
+        await using (var store = ServerHost.OpenStore(new ServerOptions(), Path.Combine(folder, "data")))
+        {
+            Assert.Single(await store.ListPlayersAsync(10));
+        }
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(folder, recursive: true);
+    }
 }

@@ -11,7 +11,7 @@ public sealed class PlayerExtrasTests
     [Fact]
     public async Task An_uploaded_picture_is_reencoded_and_served_as_the_players_dp_while_garbage_is_refused()
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o.MaxFormBytes = 8 * 1024);
         var p = await server.RegisterAsync();
         var address = $"FileUpload/dp/{ApiRoutes.ProfilePictureFile(p.id)}";
         Assert.Equal(HttpStatusCode.NotFound, (await server.GetAsync(address)).Status);
@@ -31,6 +31,11 @@ public sealed class PlayerExtrasTests
 
         (status, _) = await Upload(server, p, png, png, ContentFixture.Png(server.Options.MaxPhotoSide + 1, 1));
         Assert.Equal(HttpStatusCode.BadRequest, status);
+
+        // A camera-sized upload is above the limit of ordinary forms but within the picture limit.
+        var photo = ContentFixture.Png(700, 700);
+        Assert.True(photo.Length > server.Options.MaxFormBytes);
+        Assert.Equal(HttpStatusCode.OK, (await Upload(server, p, photo, photo, png)).Status);
     }
 
     [Fact]
