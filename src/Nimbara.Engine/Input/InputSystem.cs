@@ -96,22 +96,29 @@ public sealed class InputSystem : IFrameSystem
         if (!_pointers.TryGetValue(p.PointerId, out var data)) return;
         data.Delta = p.Position - data.Position;
         data.Position = p.Position;
-        if (!data.IsDragging && data.PressHit is { } pressHit && Vector2.Distance(p.Position, data.PressPosition) >= DragThreshold
-            && DragHandlerFor(pressHit, p.Position - data.PressPosition) is { } target)
+        if (!data.IsDragging && data.PressHit is { } pressHit && Vector2.Distance(p.Position, data.PressPosition) >= DragThreshold)
         {
-            data.DragTarget = target;
-            data.IsDragging = true;
-            data.EligibleForClick = false;
-            // The control pressed first lets go: a drag that starts on a button scrolls the list instead.
-            if (data.PressTarget is { } pressed && pressed != target)
-            {
-                foreach (var h in Live<IPointerUpHandler>(pressed)) h.OnPointerUp(data);
-                data.PressTarget = null;
-            }
-            foreach (var h in Live<IBeginDragHandler>(target)) h.OnBeginDrag(data);
+            var target = DragHandlerFor(pressHit, p.Position - data.PressPosition, out var anyHandler);
+            // A swipe across a list that only scrolls the other way is still a swipe, not a tap.
+            if (anyHandler) data.EligibleForClick = false;
+            if (target is not null) BeginDrag(data, target);
         }
         if (data.IsDragging && data.DragTarget is { } t2)
             foreach (var h in Live<IDragHandler>(t2)) h.OnDrag(data);
+    }
+
+    private static void BeginDrag(PointerEventData data, Node target)
+    {
+        data.DragTarget = target;
+        data.IsDragging = true;
+        data.EligibleForClick = false;
+        // The control pressed first lets go: a drag that starts on a button scrolls the list instead.
+        if (data.PressTarget is { } pressed && pressed != target)
+        {
+            foreach (var h in Live<IPointerUpHandler>(pressed)) h.OnPointerUp(data);
+            data.PressTarget = null;
+        }
+        foreach (var h in Live<IBeginDragHandler>(target)) h.OnBeginDrag(data);
     }
 
     private void Up(EngineRuntime rt, PointerEvent p, bool cancelled)
@@ -149,8 +156,9 @@ public sealed class InputSystem : IFrameSystem
     /// The nearest node on or above the hit that takes a drag in this direction: a horizontal list inside a vertical
     /// page lets vertical drags through to the page.
     /// </summary>
-    private static Node? DragHandlerFor(Node from, Vector2 movement)
+    private static Node? DragHandlerFor(Node from, Vector2 movement, out bool anyHandler)
     {
+        anyHandler = false;
         for (var n = from; n is not null; n = n.Parent)
         {
             if (n.IsDestroyed) return null;
@@ -161,6 +169,7 @@ public sealed class InputSystem : IFrameSystem
                 if (c is IDragHandler) handles = true;
                 if (c is IDragDirectionFilter f && !f.AcceptsDrag(movement)) refuses = true;
             }
+            anyHandler |= handles;
             if (handles && !refuses) return n;
         }
         return null;

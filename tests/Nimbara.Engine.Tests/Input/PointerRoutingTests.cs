@@ -83,6 +83,26 @@ public class PointerRoutingTests
         Assert.Equal(expectedClicks, clicks());
     }
 
+    [Theory]
+    [InlineData(0f, 300f, 0)]
+    [InlineData(300f, 0f, 0)]
+    [InlineData(4f, 4f, 1)]
+    public void ADragThatStartsOnAButtonInAListIsNoTap(float dx, float dy, int expectedClicks)
+    {
+        var s = new TestScreen();
+        var view = s.Place("View", 0, 0, 600, 600);
+        view.AddComponent<Image>();
+        var content = TestScreen.Place(view, "Content", 0, -1400, 600, 2000);
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        var (_, clicks) = s.AddButton(content, "Row", 0, 1700, 600, 200);
+        s.Host.RunFrames();
+        // A vertical drag scrolls; a sideways one does nothing; a wobble is still a tap.
+        s.Host.DragAt(new Vector2(300, 400), new Vector2(dx, dy), seconds: 0.2f, steps: 5);
+        Assert.Equal(expectedClicks, clicks());
+        Assert.Equal(dy > 100, content.AnchoredPosition.Y > -1400 + 50);
+    }
+
     [Fact]
     public void PressedButtonIsTintedUntilReleased()
     {
