@@ -16,8 +16,9 @@ public sealed partial class APIManager
 
     protected override void Start()
     {
-        Initialize(3);
+        // Listening before registering: a transport that answers at once must not slip past the handler.
         OnInitialize += AfterFirstRegistration;
+        Initialize(3);
         errorLogs = new ErrorLog();
         errorLogs.LoadSaved();
         StartRoutine(ErrorLogSender());
