@@ -50,6 +50,8 @@ public class FlagshipStoryTests(GeneratedLibrary library)
             ["priced item choice"] = lines.Any(l => l.itemChoices.Any(c => c.cost > 0)),
             ["dialogue jump"] = lines.Any(l => l.GoToDialogueID.Length > 0),
             ["scene jump by an answer"] = decisions.Any(d => d.allOptions.Any(a => a.GoToSceneID != scenes.IndexOf(scenes.First(s => s.allDMQs.Contains(d))).ToString())),
+            ["a speaker's name replaced"] = lines.Any(l => l.customName.Length > 0),
+            ["a caller's name replaced"] = lines.Any(l => l.IsPhoneDialogue && !string.IsNullOrEmpty(l.CallerName)),
             ["line sound"] = lines.Any(l => l.Sound_ID.Length > 0),
             ["scene sound"] = scenes.All(s => s.defaultSound >= 0),
             ["episode sound"] = episodes.Any(e => e.defaultSound.Length > 0),

@@ -32,6 +32,11 @@ public sealed class LinePlan(Loc text) : EntryPlan
 
     public LinePlan Named(string name) { CustomName = name; return this; }
 
+    /// <summary>The name a phone line shows for its caller instead of the character's.</summary>
+    public string? CallerName { get; private set; }
+
+    public LinePlan CalledAs(string name) { CallerName = name; return this; }
+
     public LinePlan Wear(int dress = -1, int hair = -1, int access = -1) { Outfit = (dress, hair, access); return this; }
 
     public LinePlan Revert() { RevertOutfit = true; return this; }

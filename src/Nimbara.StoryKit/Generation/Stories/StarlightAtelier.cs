@@ -99,7 +99,7 @@ public static class StarlightAtelier
         text.IsSms = true;
         text.Caller = Ines;
         street.Call(Colette, L("Maya, one more thing. The critic Laurent will be there. He remembers every stitch.",
-            "Maya, encore une chose. Le critique Laurent sera là. Il se souvient de chaque point."), Mood.Neutral, 0).WithSound(ring).At("call");
+            "Maya, encore une chose. Le critique Laurent sera là. Il se souvient de chaque point."), Mood.Neutral, 0).WithSound(ring).At("call").CalledAs("Atelier Colette");
         street.Call(Maya, L("Then I'll give him stitches worth remembering.", "Alors je lui donnerai des points dignes de mémoire."));
         var call = street.Decide(L("Colette waits for your answer.", "Colette attend votre réponse."), Mood.Happy,
             new AnswerPlan(L("Tell me what he likes.", "Dis-moi ce qu'il aime."), new Target("cafe", null)),
@@ -109,8 +109,10 @@ public static class StarlightAtelier
 
         var cafe = ep.Scene("cafe", "Café Lune", $"{Id}/bg/cafe.png", cityTheme).Default(Julien, 0, Mood.Happy);
         cafe.Narrate(L("At the corner café, someone has taken Maya's usual seat.", "Au café du coin, quelqu'un a pris la place habituelle de Maya."));
-        cafe.Say(Julien, Mood.Happy, L("Sorry, is this yours? I'm Julien. I photograph the gala every year.",
-            "Pardon, c'est votre place ? Je suis Julien. Je photographie le gala chaque année."));
+        cafe.Say(Julien, Mood.Happy, L("Sorry, is this your seat? I didn't see a name on it.",
+            "Pardon, c'est votre place ? Je n'y ai pas vu de nom.")).Named("???");
+        cafe.Say(Julien, Mood.Happy, L("I'm Julien, by the way. I photograph the gala every year.",
+            "Je suis Julien, au fait. Je photographie le gala chaque année."));
         cafe.Say(Mood.Happy, L("Then you'll photograph my gown.", "Alors vous photographierez ma robe."));
         cafe.Say(Julien, Mood.Surprised, L("A designer! I'd like to see your sketches.", "Une créatrice ! J'aimerais voir vos croquis."), dress: 1);
         cafe.Decide(L("Julien smiles, waiting.", "Julien sourit et attend."), Mood.Happy,

@@ -174,6 +174,8 @@ public sealed class EpisodeDocumentWriter
         {
             w.WriteBoolean(line.IsCall ? "isCall" : "isSMS", true);
             w.WriteNumber("Caller_ID", line.Caller);
+            if (line.CallerName is not null)
+                w.WriteString("Caller_Name", line.CallerName);
             w.WriteNumber("Caller_Mood", line.CallerMood);
             w.WriteNumber("Caller_Outfit", line.CallerOutfit);
         }
