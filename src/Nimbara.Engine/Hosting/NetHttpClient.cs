@@ -10,7 +10,7 @@ namespace Nimbara.Engine.Hosting;
 /// The platform's web client on <see cref="System.Net.Http.HttpClient"/>. Requests run off the frame loop; each
 /// completion is posted back to the loop (<see cref="EngineRuntime.Post"/>), exactly once, and never throws.
 /// Outcomes: a status of 400 or above is a protocol error, a connection that could not be made or broke off a
-/// connection error, a body that cannot be read as text a data-processing error. No time-out of its own is set.
+/// connection error, a body that cannot be read as text a data-processing error.
 /// </summary>
 public sealed class NetHttpClient : IHttpClient, IDisposable
 {
@@ -28,8 +28,9 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
     public NetHttpClient(Action<Action> post, HttpMessageHandler? handler = null, Func<bool>? reachable = null)
     {
         _post = post;
+        // HttpClient's own time-out (100 s) stays: a backend that hangs ends as a connection error, not a request
+        // that never answers (the currency queue waits for each answer before the next).
         _client = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
-        _client.Timeout = Timeout.InfiniteTimeSpan;
         _reachable = reachable ?? AnyInterfaceUp;
     }
 
