@@ -53,6 +53,14 @@ public static class DesktopTestScene
         Place(rotated, new(0, 0.5f), new(120, -420), new(150, 150)).Color = new Color(1, 0.9f, 0);
         rotated.Node.Rotation = 30;
 
+        // A picture whose only opaque part is its top-left quarter (so it is uploaded trimmed), turned a quarter turn
+        // counter-clockwise: the quarter must land at the bottom-left of its box.
+        var quarter = Add<Image>(root, "TrimmedTurned", _ => { });
+        quarter.Texture = pictures.CreateTexture(ProceduralPictures.Paint(64, 64, (x, y) => x < 32 && y < 32 ? ((byte)255, (byte)128, (byte)0, (byte)255) : default), "quarter");
+        Place(quarter, new(0, 0), new(160, 220), new(200, 200));
+        quarter.Node.Pivot = new(0.5f, 0.5f); // turn about its centre: the box stays at x 60–260, y 120–320
+        quarter.Node.Rotation = 90;
+
         // A 300 × 200 window onto a 600 × 600 cyan square: only the window's part may show.
         var mask = Add<RectMask>(root, "Clip", _ => { });
         mask.Node.SetAnchor(new(1, 0.5f)); mask.Node.Pivot = new(1, 0.5f); mask.Node.AnchoredPosition = new(-60, -200); mask.Node.SizeDelta = new(300, 200);

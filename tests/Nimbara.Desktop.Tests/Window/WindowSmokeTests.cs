@@ -30,6 +30,11 @@ public sealed class WindowSmokeTests
         shot.AssertColor(90 + 440, 580, (0, 230, 230), what: "clipped content inside");
         shot.AssertColor(90 + 440, 660, Backdrop, what: "clipped content outside");
 
+        // A trimmed picture turned a quarter counter-clockwise: its opaque top-left quarter now sits bottom-left.
+        shot.AssertColor(90 + 55, 875, (255, 128, 0), what: "turned quarter, bottom-left");
+        shot.AssertColor(90 + 55, 825, Backdrop, what: "turned quarter, top-left (where it was before turning)");
+        shot.AssertColor(90 + 105, 825, Backdrop, what: "turned quarter, top-right (a clockwise turn)");
+
         // The disc is opaque in the middle and its rim blends into the backdrop rather than darkening it.
         shot.AssertColor(90 + 270, 84, (255, 217, 51), tolerance: 10, what: "disc centre");
         // Along the diagonal from the centre out through the rim (the radius is 62 pixels).
