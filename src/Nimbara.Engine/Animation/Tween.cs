@@ -71,10 +71,13 @@ public abstract class Tween
         if (_killed) return;
         if (complete && !_completed) Complete();
         _killed = true;
-        var kill = KillCallback;
-        KillCallback = null;
-        kill?.Invoke();
         Runner?.NoteKilled();
+        // Kills also come from destroying a node: a failing callback must not stop the destruction half-way.
+        if (KillCallback is { } kill)
+        {
+            KillCallback = null;
+            EngineRuntime.RunGuarded(kill, "a tween's kill callback");
+        }
     }
 
     /// <summary>Jumps to the end and runs the completion callback (the tween is then dropped).</summary>

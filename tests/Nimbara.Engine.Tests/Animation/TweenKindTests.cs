@@ -135,13 +135,15 @@ public class TweenKindTests
         var group = child.AddComponent<CanvasGroup>();
         var completed = false;
         var fade = TweenFade.To(group, 0, 1).OnComplete(() => completed = true);
-        var move = TweenAnchoredPosition.To(child, new Vector2(5, 5), 1);
+        // A failing kill callback must not stop the destruction.
+        var move = TweenAnchoredPosition.To(child, new Vector2(5, 5), 1).OnKill(() => throw new InvalidOperationException("boom"));
         var otherNode = f.NewNode("other");
         var other = TweenRotation.To(otherNode, 90, 1);
         f.Advance(0.1);
         parent.Destroy();
         Assert.True(fade.IsKilled);
         Assert.True(move.IsKilled);
+        Assert.True(child.IsDestroyed && parent.IsDestroyed);
         Assert.False(completed);
         Assert.True(other.IsActive);
         f.Advance(1);
