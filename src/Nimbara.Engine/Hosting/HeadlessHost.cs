@@ -93,9 +93,35 @@ public sealed class HeadlessHost
         Runtime.Find(pathOrName)
         ?? (pathOrName.Contains('/') ? AllNodes().FirstOrDefault(n => n.Path.EndsWith("/" + pathOrName.Trim('/'), StringComparison.Ordinal)) : null);
 
-    /// <summary>Like <see cref="Find"/>, but a missing node fails with the names that are there.</summary>
+    /// <summary>Like <see cref="Find"/>, but a missing node fails with a picture of the screen.</summary>
     public Node Get(string pathOrName) => Find(pathOrName) ?? throw new InvalidOperationException(
-        $"No node \"{pathOrName}\". Nodes: {string.Join(", ", AllNodes().Select(n => n.Path).Take(60))}");
+        $"No node \"{pathOrName}\". On screen:\n{Describe()}");
+
+    /// <summary>
+    /// The active nodes as an indented tree, one line each: name, canvas rectangle, opacity when below 1, and the
+    /// text shown. For failure messages and for looking at a screen while writing a test.
+    /// </summary>
+    public string Describe(int maxLines = 200)
+    {
+        var sb = new System.Text.StringBuilder();
+        var lines = 0;
+        void Walk(Node n, int depth)
+        {
+            if (!n.ActiveInHierarchy || lines >= maxLines) return;
+            var r = n.WorldRect;
+            sb.Append(' ', depth * 2).Append(n.Name)
+              .Append(System.FormattableString.Invariant($" [{r.X:0},{r.Y:0} {r.Width:0}x{r.Height:0}]"));
+            var a = Opacity(n);
+            if (a < 0.999f) sb.Append(System.FormattableString.Invariant($" opacity {a:0.##}"));
+            if (n.GetComponent<Text>() is { PlainText.Length: > 0 } t) sb.Append(" \"").Append(t.PlainText.ReplaceLineEndings(" ")).Append('"');
+            sb.Append('\n');
+            lines++;
+            foreach (var c in n.Children) Walk(c, depth + 1);
+        }
+        foreach (var root in Runtime.RootsInDrawOrder()) Walk(root, 0);
+        if (lines >= maxLines) sb.Append("…\n");
+        return sb.ToString();
+    }
 
     public T Get<T>(string pathOrName) where T : class => Get(pathOrName).GetComponent<T>()
         ?? throw new InvalidOperationException($"Node \"{pathOrName}\" has no {typeof(T).Name}.");

@@ -52,7 +52,9 @@ public class HeadlessHostTests
         Assert.Equal(0.5f, s.Host.Opacity("Title"));
         group.Alpha = 0;
         Assert.Empty(s.Host.VisibleTexts());
-        Assert.Throws<InvalidOperationException>(() => s.Host.Get("Nowhere"));
+        var missing = Assert.Throws<InvalidOperationException>(() => s.Host.Get("Nowhere"));
+        Assert.Contains("Title [0,400 500x100] opacity 0 \"Chapter 1\"", missing.Message);
+        Assert.DoesNotContain("Off", missing.Message);
     }
 
     [Fact]
