@@ -66,8 +66,10 @@ public sealed class NetHttpClient : IHttpClient, IDisposable
                 ? new HttpResponse(status >= 400 ? HttpOutcome.ProtocolError : HttpOutcome.Success, status, text, bytes)
                 : new HttpResponse(HttpOutcome.DataProcessingError, status, "", bytes);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException or InvalidOperationException or UriFormatException)
+        catch (Exception e)
         {
+            // Whatever went wrong (refused, broken off, timed out, an address or scheme it cannot use), the caller
+            // gets its one completion: an exception here would leave a request that never answers.
             EngineLog.Debug($"{request.Method} {request.Url} failed: {e.Message}");
             result = HttpResponse.Failure(HttpOutcome.ConnectionError);
         }

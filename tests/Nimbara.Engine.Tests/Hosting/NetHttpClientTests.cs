@@ -96,10 +96,13 @@ public sealed class NetHttpClientTests : IDisposable
         Assert.Equal((outcome, status, text), (r.Outcome, r.StatusCode, r.Text));
     }
 
-    [Fact]
-    public void A_closed_port_is_a_connection_error_without_status()
+    [Theory]
+    [InlineData("http://127.0.0.1:{port}/x")] // nothing listens there
+    [InlineData("ftp://127.0.0.1:{port}/x")]  // a scheme the client does not speak
+    [InlineData("not an address")]
+    public void Unreachable_or_unusable_addresses_are_connection_errors_without_status(string url)
     {
-        var r = Run(HttpRequest.Get($"http://127.0.0.1:{FreePort()}/x"));
+        var r = Run(HttpRequest.Get(url.Replace("{port}", FreePort().ToString(System.Globalization.CultureInfo.InvariantCulture))));
         Assert.Equal((HttpOutcome.ConnectionError, 0), (r.Outcome, r.StatusCode));
     }
 
