@@ -142,6 +142,9 @@ internal sealed class EpisodeChecks(StoryData story, EpisodeData episode, string
             var op = $"{at}.allOptions[{m}]";
             var lacking = decision.DecisionQuestion.Keys.Where(l => !o.Statement.ContainsKey(l)).ToList();
             if (lacking.Count > 0) Add(op + ".Statement", $"the answer lacks {string.Join(", ", lacking.Select(l => "\"" + l + "\""))}, which its question has");
+            // An answer's scene is 0 when it names none, so from a later scene it leads back to the first.
+            if (o.GoToSceneID.Length == 0 && sceneNum > 0)
+                Add(op + ".GoToSceneID", $"the answer names no scene, so it leads back to the first scene from scene {sceneNum + 1}");
             var target = SceneJump(op + ".GoToSceneID", o.GoToSceneID, sceneNum, oneBased: false);
             EntryJump(op + ".GoToDialogueID", o.GoToDialogueID, target);
             EntryJump(op + ".MakeUpGoToDialogueID", o.MakeUpGoToDialogueID, target);

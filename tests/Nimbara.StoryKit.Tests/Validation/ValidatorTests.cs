@@ -60,6 +60,7 @@ public class ValidatorTests
         ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].Caller_ID", "caller 8 is outside", false),
         ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[1].index", "answer id \"1\" repeats", false),
         ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[0].MakeUpGoToDialogueID", "no entry 70 in scene 1", false),
+        ("odd/e1/Data.txt", "$.allSceneData[1].allDMQs[0].allOptions[0].GoToSceneID", "leads back to the first scene from scene 2", false),
     ];
 
     [Fact]
