@@ -14,12 +14,16 @@ internal static class ServerSettings
         ["--postgres"] = "Postgres",
         ["--port"] = "Port",
         ["--urls"] = "Urls",
-        ["--json-logs"] = "JsonLogs",
         ["--samples"] = "Samples",
     };
 
+    /// <summary>Switches that take no value.</summary>
+    private static readonly string[] Flags = ["--print-roots", "--json-logs"];
+
     public static ServerOptions Read(string[] args)
     {
+        var flags = args.Where(Flags.Contains).ToHashSet();
+        args = args.Where(a => !Flags.Contains(a)).ToArray();
         var config = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
             .AddJsonFile(Path.Combine(Environment.CurrentDirectory, "appsettings.json"), optional: true)
@@ -35,7 +39,7 @@ internal static class ServerSettings
             DataFolder = Get("Data") ?? "",
             PostgresConnectionString = string.IsNullOrWhiteSpace(Get("Postgres")) ? null : Get("Postgres"),
             Urls = string.IsNullOrWhiteSpace(Get("Urls")) ? null : Get("Urls"),
-            JsonLogs = bool.TryParse(Get("JsonLogs"), out var json) && json,
+            JsonLogs = flags.Contains("--json-logs") || (bool.TryParse(Get("JsonLogs"), out var json) && json),
             GenerateSamples = !bool.TryParse(Get("Samples"), out var samples) || samples,
         };
         if (Get("Port") is { } port)
@@ -59,7 +63,7 @@ internal static class ServerSettings
         var words = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
-            if (args[i] == "--print-roots")
+            if (Flags.Contains(args[i]))
             {
                 continue;
             }
