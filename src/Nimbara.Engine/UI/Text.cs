@@ -20,8 +20,9 @@ public sealed class Text : Graphic, ILayoutSource
     private float _lineSpacing = 1f;
     private TextAnchor _alignment = TextAnchor.UpperLeft;
     private int _maxVisible = -1;
-    private (string content, float size, FontStyle style, bool rich, float spacing, float width, bool wrap, ITextMeasurer m)? _cacheKey;
-    private TextLayout? _cache;
+    // Two layouts are kept: the unbroken one (preferred width) and the one at the node's width, which layout and
+    // drawing ask for in turn every frame something moves.
+    private readonly LayoutCache _atWidth = new(), _unbroken = new();
     private List<TextSpan>? _spans;
     private string? _plain;
 
@@ -48,7 +49,8 @@ public sealed class Text : Graphic, ILayoutSource
 
     private void Changed()
     {
-        _spans = null; _plain = null; _cacheKey = null;
+        _spans = null; _plain = null;
+        _atWidth.Clear(); _unbroken.Clear();
         Runtime?.MarkLayoutDirty();
     }
 
@@ -60,11 +62,22 @@ public sealed class Text : Graphic, ILayoutSource
     public TextLayout LayoutFor(float width, ITextMeasurer? measurer = null)
     {
         var m = measurer ?? Measurer;
-        var key = (_content, _fontSize, _style, _rich, _lineSpacing, _wrap ? width : float.PositiveInfinity, _wrap, m);
-        if (_cache is not null && _cacheKey == key) return _cache;
-        _cache = TextLayout.Build(Spans, key.Item6, _wrap, _lineSpacing, _fontSize, m);
-        _cacheKey = key;
-        return _cache;
+        var w = _wrap ? width : float.PositiveInfinity;
+        var cache = float.IsPositiveInfinity(w) ? _unbroken : _atWidth;
+        if (cache.Layout is { } hit && cache.Width == w && cache.Measurer == m) return hit;
+        cache.Layout = TextLayout.Build(Spans, w, _wrap, _lineSpacing, _fontSize, m);
+        cache.Width = w;
+        cache.Measurer = m;
+        return cache.Layout;
+    }
+
+    /// <summary>A layout and what it was made for; everything else it depends on clears it when changed.</summary>
+    private sealed class LayoutCache
+    {
+        public TextLayout? Layout;
+        public float Width;
+        public ITextMeasurer? Measurer;
+        public void Clear() => Layout = null;
     }
 
     /// <summary>The current lines at the node's width.</summary>
