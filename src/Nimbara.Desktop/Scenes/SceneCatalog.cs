@@ -17,6 +17,13 @@ public static class SceneCatalog
         runtime.RegisterScene(DesktopTestScene.Name, scene => DesktopTestScene.Build(scene, pictures));
         Nimbara.Engine.Demo.DemoScene.Register(runtime);
         var first = options.Scene ?? DefaultScene;
+        if (options.ContentDir is { } contentDir && options.StoryId is { } storyId)
+        {
+            // The author's preview: the story screen straight on a local content folder.
+            var uploads = new Nimbara.Engine.Hosting.DiskFileStore(StoryPreview.UploadsFolder(contentDir));
+            if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions(), out var error)) first = StoryScreen.SceneName;
+            else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
+        }
         if (first == BenchStoryScene.Name)
         {
             var assets = benchAssets = BenchStoryScene.LoadAsync(runtime.Post, prepareTexture);
