@@ -25,7 +25,6 @@ public sealed partial class APIManager
         StartRoutine(TransactionSender());
         FetchLocalEvents();
         SubscribePlayEvents();
-        PlayerData.SaveDressingOnServer = SaveDressingInfo;
     }
 
     private void AfterFirstRegistration()
@@ -43,7 +42,6 @@ public sealed partial class APIManager
     {
         OnInitialize -= AfterFirstRegistration;
         UnsubscribeBus();
-        if (PlayerData.SaveDressingOnServer == SaveDressingInfo) PlayerData.SaveDressingOnServer = null;
     }
 
     /// <summary>Registers the device's player; after <paramref name="retries"/> more failures a blocking popup quits the game.</summary>

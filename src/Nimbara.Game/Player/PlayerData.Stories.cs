@@ -6,9 +6,6 @@ namespace Nimbara;
 // Per-story records: reading position and the main character's chosen name and outfit.
 public static partial class PlayerData
 {
-    /// <summary>Set by the backend client so that a saved outfit can also be stored on the backend.</summary>
-    internal static Action<string, CharacterSettings>? SaveDressingOnServer { get; set; }
-
     public static void SaveStory(string storyID, StoryProgress progress) =>
         SetString(storyID + PlayerKeys.ProgressSuffix, WireJson.Serialize(progress));
 
@@ -34,7 +31,7 @@ public static partial class PlayerData
     public static void SaveCharacter(string storyID, CharacterSettings settings, bool saveOnServer)
     {
         SetString(storyID + PlayerKeys.CharacterSuffix, WireJson.Serialize(settings), forceSave: true);
-        if (saveOnServer) SaveDressingOnServer?.Invoke(storyID, settings);
+        if (saveOnServer) APIManager.Instance?.SaveDressingInfo(storyID, settings);
     }
 
     public static CharacterSettings GetCharacter(string storyID) =>

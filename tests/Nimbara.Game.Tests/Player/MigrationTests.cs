@@ -1,3 +1,4 @@
+using Nimbara.APIData;
 namespace Nimbara.Game.Tests.Player;
 
 [Collection(GameServicesCollection.Name)]
@@ -53,5 +54,24 @@ public sealed class WardrobeMigrationTests : IDisposable
         Assert.False(store.HasKey("s1UNLOCKED_DRESS_INDEXES"));
         Assert.False(store.HasKey("s1UNLOCKED_HAIR_INDEXES"));
         Assert.True(store.HasKey("s1UNLOCKED_BODY_INDEXES")); // empty: skipped, left as it was
+    }
+}
+
+[Collection(GameServicesCollection.Name)]
+public sealed class OutfitOnServerTests : IDisposable
+{
+    private readonly Backend.BackendHarness _h = new();
+
+    public void Dispose() => _h.Dispose();
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void A_saved_outfit_goes_to_the_backend_only_when_asked(bool onServer, int sent)
+    {
+        _h.Frames(5);
+        PlayerData.SaveCharacter("s1", new CharacterSettings { name = "Mia" }, onServer);
+        Assert.Equal(sent, _h.Http.To("saveDressingData").Count());
+        Assert.Equal("Mia", PlayerData.GetCharacter("s1").name);
     }
 }

@@ -113,21 +113,9 @@ public class PlayerDataTests
         var fresh = PlayerData.GetCharacter("s1");
         Assert.Equal(("", 0, 0, 0, 0), (fresh.name, fresh.bodyTint, fresh.dress, fresh.hair, fresh.accessory));
 
-        var saved = new List<string>();
-        PlayerData.SaveDressingOnServer = (id, _) => saved.Add(id);
-        try
-        {
-            PlayerData.SaveCharacter("s1", new CharacterSettings { name = "Mia", bodyTint = 1, dress = 2, hair = 3, accessory = 4 }, saveOnServer: false);
-            Assert.Equal("{\"name\":\"Mia\",\"bodyTint\":1,\"dress\":2,\"hair\":3,\"accessory\":4}", _platform.Store.GetString("s1char"));
-            Assert.Equal(1, _platform.Store.SaveCount);
-            Assert.Empty(saved);
-            PlayerData.SaveCharacter("s1", PlayerData.GetCharacter("s1"), saveOnServer: true);
-            Assert.Equal(["s1"], saved);
-        }
-        finally
-        {
-            PlayerData.SaveDressingOnServer = null;
-        }
+        PlayerData.SaveCharacter("s1", new CharacterSettings { name = "Mia", bodyTint = 1, dress = 2, hair = 3, accessory = 4 }, saveOnServer: false);
+        Assert.Equal("{\"name\":\"Mia\",\"bodyTint\":1,\"dress\":2,\"hair\":3,\"accessory\":4}", _platform.Store.GetString("s1char"));
+        Assert.Equal(1, _platform.Store.SaveCount);
 
         PlayerData.DeleteCharacterData("s1");
         Assert.False(_platform.Store.HasKey("s1char"));
