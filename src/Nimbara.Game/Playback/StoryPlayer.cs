@@ -10,7 +10,7 @@ namespace Nimbara;
 /// its panel (or the phone, the item picker, the dressing room), follows jumps, changes scenes and episodes, saves
 /// the reading position and raises the bus events. One per story screen; the screen builder sets the references.
 /// </summary>
-public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>
+public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, Engine.Shortcuts.IContinueTarget
 {
     public enum DialogueType { NONE = 0, NARRATOR = 1, MAIN_DIALOGUE = 2, MAIN_THOUGHT = 3, SECONDARY_DIALOGUE = 4 }
 
@@ -111,6 +111,11 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>
         setInteractable(false);
         services.ShowSupportPopup(() => setInteractable(true));
     }
+
+    /// <summary>A key may move on exactly when a tap on "next" would.</summary>
+    public bool CanContinue => canMoveNext && !isDecision;
+
+    public void Continue() => OnClick();
 
     private void SaveProgressLocally() => PlayerData.SaveStory(storyID, storyProgress);
 

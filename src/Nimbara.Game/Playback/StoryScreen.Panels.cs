@@ -86,7 +86,7 @@ public static partial class StoryScreen
         node.SetAnchor(new Vector2(0.5f, 1f));
         node.Pivot = new Vector2(0.5f, 1f);
         node.SizeDelta = new Vector2(980, 0);
-        node.AnchoredPosition = new Vector2(0, -620);
+        node.AnchoredPosition = new Vector2(0, -880);
         Frame(node, art, Paper);
         var panel = node.AddComponent<DecisionPanel>();
         var question = Label(node, "Text", "", 44, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);

@@ -27,9 +27,9 @@ public static partial class StoryScreen
     public const string SceneName = "story";
 
     public static readonly Color Ink = new(0.16f, 0.13f, 0.22f);
-    public static readonly Color Paper = new(1f, 0.98f, 0.96f, 0.97f);
+    public static readonly Color Paper = new(1f, 0.98f, 0.96f);
     public static readonly Color Rose = new(0.90f, 0.29f, 0.53f);
-    public static readonly Color Lilac = new(0.86f, 0.84f, 0.98f, 0.96f);
+    public static readonly Color Lilac = new(0.86f, 0.84f, 0.98f);
     public static readonly Color Night = new(0.08f, 0.07f, 0.13f, 0.86f);
     public static readonly Color Gold = new(1f, 0.80f, 0.32f);
 

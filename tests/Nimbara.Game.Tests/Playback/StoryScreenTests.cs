@@ -81,4 +81,16 @@ public class StoryScreenTests
         Assert.Equal(2, PlayerData.GetCharacter(TestStory.Id).dress);
         Assert.Equal(2, PlayerData.GetPreservedDressingData(TestStory.Id)!.dress);
     }
+
+    [Fact]
+    public void Space_moves_on_like_a_tap_but_not_while_a_decision_waits()
+    {
+        var story = new TestStory().Scene(0, Line("One."), Decision("Decision_1", "Now?", ("Yes", 0, "0", "")));
+        using var f = new StoryFixture(story);
+        Assert.True(f.WaitReady());
+        var space = new Engine.Input.KeyEvent(Engine.Input.Key.Space, IsDown: true);
+        Assert.True(Engine.Shortcuts.KeyShortcuts.Handle(f.Host.Runtime, space));
+        Assert.True(f.Host.RunUntil(() => f.Player.isDecision && f.Player.canMoveNext, 10));
+        Assert.False(Engine.Shortcuts.KeyShortcuts.Handle(f.Host.Runtime, space));
+    }
 }
