@@ -36,6 +36,8 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
     /// <summary>Most characters the field holds; 0 for no limit.</summary>
     public int CharacterLimit { get; set; }
     public bool ReadOnly { get; set; }
+    /// <summary>A screen's own rule for typed characters (on top of <see cref="ContentType"/>); null takes all.</summary>
+    public Func<char, bool>? AcceptCharacter { get; set; }
 
     public Color CaretColor { get; set; } = new(0.2f, 0.2f, 0.2f);
     public Color SelectionColor { get; set; } = new(0.66f, 0.81f, 1f, 0.75f);
@@ -250,7 +252,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
                 ContentType.Name => char.IsLetter(ch) || ch == ' ' || ch == '\'' || ch == '-' || char.IsSurrogate(ch),
                 _ => true,
             };
-            if (ok) sb.Append(ch);
+            if (ok && (AcceptCharacter is null || AcceptCharacter(ch))) sb.Append(ch);
         }
         return sb.ToString();
     }

@@ -73,9 +73,15 @@ public class InputFieldTests
     [InlineData(ContentType.DecimalNumber, 0, "type:1.2.3", "1.23")]
     [InlineData(ContentType.Name, 0, "type:Ann-Marie_O'Neil1", "Ann-Marie O'Neil")]
     [InlineData(ContentType.Alphanumeric, 0, "type:a_b!c9", "abc9")]
+    [InlineData(ContentType.Standard, -1, "type:Hi,_you!_#1.", "Hi, you 1.")]
     public void LimitsAndContentTypesKeepOutWhatDoesNotBelong(ContentType type, int limit, string script, string expected)
     {
-        var (s, field, _) = Field(f => { f.ContentType = type; f.CharacterLimit = limit; });
+        // A limit of -1 stands for a screen's own rule: letters, digits, spaces, "_", "." and ",".
+        var (s, field, _) = Field(f =>
+        {
+            f.ContentType = type; f.CharacterLimit = Math.Max(0, limit);
+            if (limit < 0) f.AcceptCharacter = c => char.IsAsciiLetterOrDigit(c) || c is ' ' or '_' or '.' or ',';
+        });
         s.Host.Tap("Name");
         Run(s, script);
         Assert.Equal(expected, field.Text);
