@@ -73,8 +73,13 @@ public sealed class ArtBook
             AddPreviews(character);
         }
         var look = story.CoverLook;
-        Add(story.HomeScreen, $"cover/{story.Id}", 720, 960, c => Cover(c, story.CoverScene, look, 720, 960));
-        Add(story.LoadingScreen, $"loading/{story.Id}", 1080, 1920, c => Cover(c, story.CoverScene, look, 1080, 1920));
+        // The love interest (or else the first other character) stands beside the heroine, so each cover says
+        // whose story it is.
+        var others = story.Characters.Skip(1).Where(ch => ch.Art.Count > 0).ToList();
+        (Look, Outfit)? companion = (others.FirstOrDefault(ch => ch.Variants is not null) ?? others.FirstOrDefault()) is { } other
+            ? (other.Art[0].Look, other.Art[0].Outfits[0]) : null;
+        Add(story.HomeScreen, $"cover/{story.Id}", 720, 960, c => Cover(c, story.CoverScene, look, 720, 960, companion));
+        Add(story.LoadingScreen, $"loading/{story.Id}", 1080, 1920, c => Cover(c, story.CoverScene, look, 1080, 1920, companion));
     }
 
     private void AddCharacter(CharacterPlan c)
@@ -115,7 +120,8 @@ public sealed class ArtBook
     }
 
     /// <summary>A cover or loading picture: the story's scene, a soft light, the heroine in her cover look.</summary>
-    public static void Cover(SKCanvas c, string scene, (int Skin, int Dress, int Hair, int Accessory) look, int width, int height)
+    public static void Cover(SKCanvas c, string scene, (int Skin, int Dress, int Hair, int Accessory) look, int width, int height,
+        (Look Look, Outfit Outfit)? companion = null)
     {
         c.Save();
         var sx = (float)width / Backgrounds.Width;
@@ -129,9 +135,22 @@ public sealed class ArtBook
             c.DrawRect(0, 0, width, height, veil);
         using (var glow = Radial(width / 2f, height * 0.45f, width * 0.6f, Hex(0xFFF1D6, 130), Hex(0xFFF1D6, 0)))
             c.DrawCircle(width / 2f, height * 0.45f, width * 0.6f, glow);
-        c.Save();
         var figure = height * 0.74f / Heroine.Height;
-        c.Translate(width / 2f - Heroine.Width * figure / 2, height - Heroine.Height * figure - height * 0.05f);
+        var heroineX = width / 2f;
+        if (companion is { } other)
+        {
+            // A step behind and to the side, a little smaller, so the heroine stays the subject.
+            heroineX = width * 0.4f;
+            var scale = figure * 0.9f;
+            c.Save();
+            c.Translate(width * 0.68f - Heroine.Width * scale / 2, height - Heroine.Height * scale - height * 0.08f);
+            c.Scale(scale);
+            Figures.Dress(c, other.Look, other.Outfit);
+            Figures.Face(c, other.Look, Stories.Mood.Happy);
+            c.Restore();
+        }
+        c.Save();
+        c.Translate(heroineX - Heroine.Width * figure / 2, height - Heroine.Height * figure - height * 0.05f);
         c.Scale(figure);
         Heroine.Body(c, look.Skin);
         Heroine.Dress(c, look.Dress);

@@ -19,7 +19,7 @@ public static class WhisperingWoods
                 "Les arbres murmurent le nom d'Ayla. Elle seule les entend."),
             Category = L("Fantasy", "Fantastique"),
             CoverScene = "forest",
-            CoverLook = (1, 4, 0, 2),
+            CoverLook = (1, 4, 2, 0),
         };
         s.Sounds.Add(new SoundPlan("forest", "Forest theme", $"{Id}/sounds/forest_theme.mp3"));
         s.Sounds.Add(new SoundPlan("sparkle", "Sparkle", $"{Id}/sounds/sparkle.mp3"));
