@@ -70,7 +70,8 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.Configure<FormOptions>(f =>
         {
             f.ValueCountLimit = 256;
-            f.ValueLengthLimit = _options.MaxBlobChars * 4;
+            // The body limit bounds every value already; each field has its own limit where it is read.
+            f.ValueLengthLimit = Math.Max(_options.MaxFormBytes, 4096);
             f.MultipartBodyLengthLimit = 3L * _options.MaxPhotoBytes + 64 * 1024;
         });
         builder.Services.AddSingleton(_options);

@@ -44,7 +44,7 @@ public sealed class FormValidationTests
     [Fact]
     public async Task Bodies_that_are_not_forms_or_are_too_large_are_refused_cleanly()
     {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o.MaxFormBytes = 4096);
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => { o.MaxFormBytes = 4096; o.MaxBlobChars = 100; });
         var p = await server.RegisterAsync();
 
         using var json = new HttpRequestMessage(HttpMethod.Post, ApiRoutes.ApiPath.TrimStart('/') + "getData") { Content = new StringContent("{\"p_id\":1}", Encoding.UTF8, "application/json") };
@@ -58,6 +58,9 @@ public sealed class FormValidationTests
         (status, var body) = await server.PostAsync("add-comment", p.token, ("p_id", p.id.ToString()), ("s_id", "s1"), ("cmt", new string('b', server.Options.MaxCommentChars + 1)));
         Assert.Equal(HttpStatusCode.BadRequest, status);
         Assert.Contains("longer than", body);
+
+        // A long error log is kept cut to the limit rather than refused, so the game can clear it.
+        Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("logEvent", p.token, ("p_id", p.id.ToString()), ("a_key", "ERROR_LOG"), ("a_val", new string('c', 1000)))).Status);
 
         Assert.Equal(HttpStatusCode.NotFound, (await server.PostAsync("noSuchOperation", p.token, ("p_id", p.id.ToString()))).Status);
     }

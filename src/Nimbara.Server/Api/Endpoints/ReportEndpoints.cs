@@ -11,7 +11,14 @@ internal static class ReportEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var key = call.Fields.Text("a_key", 128, allowEmpty: false);
-            var value = call.Fields.Text("a_val", call.S.Options.MaxBlobChars);
+            // The game's error log travels as one value and grows while it cannot be sent; refusing a long one would
+            // keep it growing, so it is kept cut to the limit instead (the body limit still bounds the request).
+            var value = call.Fields.Text("a_val", int.MaxValue);
+            if (value.Length > call.S.Options.MaxBlobChars)
+            {
+                value = value[..call.S.Options.MaxBlobChars];
+            }
+
             await call.S.Store.LogEventAsync(id, key, value, call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });
