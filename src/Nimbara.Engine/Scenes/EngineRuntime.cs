@@ -33,7 +33,7 @@ public sealed class EngineRuntime
         SafeArea = new Rect(0, 0, CanvasSize.X, CanvasSize.Y);
         PersistentScene = new Scene(PersistentSceneName, this, persistent: true) { IsLoaded = true };
         AddSystem(new ComponentUpdateSystem());
-        Routines = new RoutineRunner();
+        Routines = new RoutineRunner(Clock);
         Tweens = new TweenRunner();
         AddSystem(Routines);
         AddSystem(Routines.EndOfFrame);

@@ -21,6 +21,11 @@ public sealed class RoutineRunner : IFrameSystem
 
     public RoutineRunner() => EndOfFrame = new EndOfFramePass(this);
 
+    /// <summary>A runner on a known clock, so that a routine started during a frame first resumes on the next one.</summary>
+    public RoutineRunner(GameClock clock) : this() => _clock = clock;
+
+    private GameClock? _clock;
+
     public int Order => FrameOrder.Routines;
 
     /// <summary>The pass that resumes routines waiting for the end of the frame; the runtime adds it beside this one.</summary>
@@ -53,6 +58,8 @@ public sealed class RoutineRunner : IFrameSystem
         }
         if (_count == _routines.Length) Array.Resize(ref _routines, _count * 2);
         _routines[_count++] = r;
+        // Started in this frame's updates, before the routine pass: "wait one frame" must still mean the next frame.
+        r.SteppedInFrame = _clock?.FrameCount ?? -1;
         Step(r, null);
         return r;
     }
@@ -89,13 +96,15 @@ public sealed class RoutineRunner : IFrameSystem
 
     public void Tick(EngineRuntime runtime)
     {
-        var clock = runtime.Clock;
+        var clock = _clock ??= runtime.Clock;
+        var frame = clock.FrameCount;
         // Routines started during the pass are appended past `count` and wait for the next frame.
         var count = _count;
         for (var i = 0; i < count; i++)
         {
             var r = _routines[i];
-            if (!r.IsRunning || r.AtEndOfFrame) continue;
+            if (!r.IsRunning || r.AtEndOfFrame || r.SteppedInFrame == frame) continue;
+            r.SteppedInFrame = frame;
             Step(r, clock);
         }
         if (_stoppedSinceCompaction > 0) Compact();
@@ -185,7 +194,9 @@ public sealed class RoutineRunner : IFrameSystem
         foreach (var r in due)
         {
             r.AtEndOfFrame = false;
-            if (r.IsRunning) Step(r, null);
+            if (!r.IsRunning) continue;
+            r.SteppedInFrame = _clock?.FrameCount ?? -1;
+            Step(r, null);
         }
         due.Clear();
         _endOfFrameSpare = due;

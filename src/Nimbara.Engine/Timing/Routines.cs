@@ -57,4 +57,6 @@ public sealed class Routine
     internal double WaitUntilTime { get; set; }
     internal bool AtEndOfFrame { get; set; }
     internal bool Stepping { get; set; }
+    /// <summary>The frame in which the routine last ran (started or resumed).</summary>
+    internal long SteppedInFrame { get; set; } = -1;
 }

@@ -156,6 +156,31 @@ public class RoutineTests
         Assert.Equal(0, rt.Routines.Count);
     }
 
+    private sealed class StartsInUpdate : Component
+    {
+        public readonly List<string> Log = [];
+        protected internal override void Update()
+        {
+            if (Runtime!.Clock.FrameCount != 2) return;
+            StartRoutine(Body());
+        }
+        private IEnumerator Body()
+        {
+            Log.Add($"started {Runtime!.Clock.FrameCount}");
+            yield return null;
+            Log.Add($"one frame later {Runtime!.Clock.FrameCount}");
+        }
+    }
+
+    [Fact]
+    public void ARoutineStartedInAnUpdateWaitsForTheNextFrameNotThisFramesRoutinePass()
+    {
+        var (rt, host) = NewRuntime();
+        var starter = host.Node.AddComponent<StartsInUpdate>();
+        for (var i = 0; i < 4; i++) rt.Tick(0.1);
+        Assert.Equal(["started 2", "one frame later 3"], starter.Log);
+    }
+
     [Fact]
     public void ARoutineCannotStartOnAnInactiveNode()
     {
