@@ -157,6 +157,22 @@ public sealed class CatalogueTests : IDisposable
     }
 
     [Fact]
+    public void A_settings_reader_that_throws_gets_invalid_format_and_lists_without_their_array_are_an_error()
+    {
+        _answer = r => FakeHttp.PathOf(r) switch
+        {
+            "getGameSettings" => FakeHttp.Ok("[]"),
+            "getStoryLists" => FakeHttp.Ok("{\"other\":1}"),
+            _ => null,
+        };
+        var results = new List<string>();
+        _h.Api.GetAllSettings(_ => throw new FormatException("bad"), e => results.Add(e));
+        _h.Api.GetLists(_ => results.Add("lists"), () => results.Add("no lists"));
+        _h.Frames(3);
+        Assert.Equal(["Invalid format", "no lists"], results);
+    }
+
+    [Fact]
     public void Server_settings_are_tried_up_to_five_times_then_the_held_ones_are_applied()
     {
         var attempts = 0;
