@@ -11,6 +11,8 @@ public sealed class RecyclingListView : Component
 {
     private readonly Dictionary<int, Node> _visible = [];
     private readonly Stack<Node> _pool = new();
+    // Tops of the rows below the content's top edge (one more entry than rows: the end), when heights differ.
+    private float[] _tops = [];
     private int _count;
     private ScrollRect? _scroll;
     private bool _subscribed;
@@ -20,6 +22,12 @@ public sealed class RecyclingListView : Component
     public float Spacing { get; set; }
     public float PaddingTop { get; set; }
     public float PaddingBottom { get; set; }
+
+    /// <summary>
+    /// The height of each item's row when rows differ (message bubbles); null gives every row <see cref="RowHeight"/>.
+    /// Asked again on <see cref="Refresh"/> and when <see cref="ItemCount"/> is set.
+    /// </summary>
+    public Func<int, float>? RowHeightOf { get; set; }
 
     /// <summary>Makes a row node under the given content node.</summary>
     public Func<Node, Node>? CreateRow { get; set; }
@@ -76,16 +84,40 @@ public sealed class RecyclingListView : Component
         SizeContent();
         var viewHeight = (s.Viewport ?? s.Node).Rect.Height;
         var max = MathF.Max(0, content.Size.Y - viewHeight);
-        var y = Math.Clamp(PaddingTop + Math.Clamp(index, 0, Math.Max(0, _count - 1)) * (RowHeight + Spacing), 0, max);
+        var y = Math.Clamp(TopOf(Math.Clamp(index, 0, Math.Max(0, _count - 1))), 0, max);
         content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, y);
         s.StopMovement();
         Recycle(false);
     }
 
-    private float ContentHeight => PaddingTop + PaddingBottom + (_count == 0 ? 0 : _count * RowHeight + (_count - 1) * Spacing);
+    private float ContentHeight => _count == 0 ? PaddingTop + PaddingBottom : TopOf(_count) - Spacing + PaddingBottom;
+
+    private bool Varying => RowHeightOf is not null && _tops.Length == _count + 1;
+
+    /// <summary>The distance from the content's top edge to the top of a row (of the end, for the row count).</summary>
+    private float TopOf(int index) => Varying ? _tops[index] : PaddingTop + index * (RowHeight + Spacing);
+
+    private float HeightOf(int index) => Varying ? _tops[index + 1] - _tops[index] - Spacing : RowHeight;
+
+    /// <summary>The row at a distance below the content's top (the last row above it).</summary>
+    private int IndexAt(float fromTop)
+    {
+        if (!Varying) return (int)MathF.Floor((fromTop - PaddingTop) / MathF.Max(1, RowHeight + Spacing));
+        var i = Array.BinarySearch(_tops, 0, _count, fromTop);
+        return i >= 0 ? i : ~i - 1;
+    }
+
+    private void MeasureRows()
+    {
+        if (RowHeightOf is not { } heightOf) { _tops = []; return; }
+        if (_tops.Length != _count + 1) _tops = new float[_count + 1];
+        _tops[0] = PaddingTop;
+        for (var i = 0; i < _count; i++) _tops[i + 1] = _tops[i] + MathF.Max(0, heightOf(i)) + Spacing;
+    }
 
     private void SizeContent()
     {
+        MeasureRows();
         if (Scroll?.Content is not { } content) return;
         var top = new Vector2(0, 1);
         if (content.AnchorMin != top || content.AnchorMax != Vector2.One)
@@ -103,9 +135,8 @@ public sealed class RecyclingListView : Component
         var view = s.Viewport ?? s.Node;
         var contentTop = view.WorldToLocal(Vector2.Transform(new Vector2(0, content.Rect.YMax), content.WorldMatrix)).Y;
         var scrolled = contentTop - view.Rect.YMax;
-        var step = MathF.Max(1, RowHeight + Spacing);
-        var first = Math.Max(0, (int)MathF.Floor((scrolled - PaddingTop) / step) - 1);
-        var last = Math.Min(_count - 1, (int)MathF.Floor((scrolled + view.Rect.Height - PaddingTop) / step) + 1);
+        var first = Math.Max(0, IndexAt(scrolled) - 1);
+        var last = Math.Min(_count - 1, IndexAt(scrolled + view.Rect.Height) + 1);
 
         foreach (var index in _visible.Keys.ToArray())
         {
@@ -135,9 +166,9 @@ public sealed class RecyclingListView : Component
         var top = new Vector2(0, 1);
         if (row.AnchorMin != top || row.AnchorMax != Vector2.One) { row.AnchorMin = top; row.AnchorMax = Vector2.One; }
         if (row.Pivot != new Vector2(0.5f, 1)) row.Pivot = new Vector2(0.5f, 1);
-        var pos = new Vector2(0, -(PaddingTop + index * (RowHeight + Spacing)));
+        var pos = new Vector2(0, -TopOf(index));
         if (row.AnchoredPosition != pos) row.AnchoredPosition = pos;
-        var size = new Vector2(0, RowHeight);
+        var size = new Vector2(0, HeightOf(index));
         if (row.SizeDelta != size) row.SizeDelta = size;
     }
 }

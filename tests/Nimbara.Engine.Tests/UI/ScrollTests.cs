@@ -145,4 +145,36 @@ public class ScrollTests
         s.Host.RunFrames();
         Assert.Equal(["Item 0", "Item 1", "Item 2"], s.Host.VisibleTexts().Order());
     }
+
+    [Fact]
+    public void RowsOfDifferentHeightsAreStackedAndRecycled()
+    {
+        var (s, scroll, content) = List();
+        var list = scroll.Node.AddComponent<RecyclingListView>();
+        float HeightOf(int i) => i % 3 == 0 ? 250 : 100;
+        list.Spacing = 10;
+        list.RowHeightOf = HeightOf;
+        list.CreateRow = parent => parent.CreateChild("Row");
+        var bound = new Dictionary<Node, int>();
+        list.BindRow = (row, i) => bound[row] = i;
+        list.ItemCount = 300;
+        s.Host.RunFrames();
+        var tops = new float[301];
+        for (var i = 0; i < 300; i++) tops[i + 1] = tops[i] + HeightOf(i) + 10;
+        Assert.Equal(tops[300] - 10, content.Size.Y, 1);
+
+        foreach (var target in new[] { 0, 37, 150, 299, 5 })
+        {
+            list.ScrollToIndex(target);
+            s.Host.RunFrames();
+            Assert.Contains(target, list.VisibleRows.Keys);
+            foreach (var (index, row) in list.VisibleRows)
+            {
+                Assert.Equal(index, bound[row]);
+                Assert.Equal(-tops[index], row.AnchoredPosition.Y, 1);
+                Assert.Equal(HeightOf(index), row.Size.Y, 1);
+            }
+        }
+        Assert.InRange(list.RowsCreated, 4, 10);
+    }
 }
