@@ -5,15 +5,10 @@ namespace Nimbara.Engine.Tests.Timing;
 
 public class ClockTests
 {
-    private sealed class Host : Component { }
-
     [Fact]
     public void AStepLimitKeepsGameTimeAndTweensFromJumpingWhileRealTimeGoesOn()
     {
-        var rt = new EngineRuntime();
-        rt.RegisterScene("test", _ => { });
-        rt.LoadScene("test");
-        var host = rt.ActiveScene!.CreateRoot("host").AddComponent<Host>();
+        var (rt, host) = TimingFixture.NewRuntime();
         rt.Clock.MaximumDeltaTime = 1f / 3f;
         var tween = TweenRotation.To(host.Node, 90, 1).SetEase(Ease.Linear);
         var resumedAt = -1.0;

@@ -1,21 +1,10 @@
 using System.Collections;
-using System.Numerics;
 using Nimbara.Engine.Animation;
 
 namespace Nimbara.Engine.Tests.Timing;
 
 public class RoutineTests
 {
-    private sealed class Host : Component { }
-
-    private static (EngineRuntime rt, Host host) NewRuntime()
-    {
-        var rt = new EngineRuntime(canvasSize: new Vector2(1080, 1920));
-        rt.RegisterScene("test", _ => { });
-        rt.LoadScene("test");
-        return (rt, rt.ActiveScene!.CreateRoot("host").AddComponent<Host>());
-    }
-
     private static IEnumerator Record(List<string> log, EngineRuntime rt, object? wait, string name = "done")
     {
         log.Add("start");
@@ -39,7 +28,7 @@ public class RoutineTests
     [MemberData(nameof(Waits))]
     public void WaitsResumeAgainstTheClock(string wait, float timeScale, string expected)
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         rt.Clock.TimeScale = timeScale;
         object? what = wait switch
         {
@@ -59,7 +48,7 @@ public class RoutineTests
     [Fact]
     public void EndOfFrameResumesAfterThisFramesTweensAndLayout()
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         var seen = new List<string>();
         IEnumerator Body()
         {
@@ -80,7 +69,7 @@ public class RoutineTests
     [Fact]
     public void NestedIteratorsRunAtOnceAndRoutinesAndTweensAreWaitedFor()
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         var log = new List<string>();
         IEnumerator Inner()
         {
@@ -111,7 +100,7 @@ public class RoutineTests
     [InlineData("disable component", false)]
     public void StoppingEndsTheRoutineAndRunsItsFinallyBlocks(string how, bool stops)
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         var steps = 0; var cleaned = 0;
         Routine? self = null;
         IEnumerator Inner()
@@ -142,7 +131,7 @@ public class RoutineTests
     [Fact]
     public void AFailingRoutineStopsAloneAndOneStartedDuringThePassWaitsForTheNextFrame()
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         var log = new List<string>();
         IEnumerator Failing() { yield return null; throw new InvalidOperationException("boom"); }
         IEnumerator Late() { log.Add($"late {rt.Clock.FrameCount}"); yield return null; log.Add($"late again {rt.Clock.FrameCount}"); }
@@ -175,7 +164,7 @@ public class RoutineTests
     [Fact]
     public void ARoutineStartedInAnUpdateWaitsForTheNextFrameNotThisFramesRoutinePass()
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         var starter = host.Node.AddComponent<StartsInUpdate>();
         for (var i = 0; i < 4; i++) rt.Tick(0.1);
         Assert.Equal(["started 2", "one frame later 3"], starter.Log);
@@ -184,7 +173,7 @@ public class RoutineTests
     [Fact]
     public void ARoutineCannotStartOnAnInactiveNode()
     {
-        var (rt, host) = NewRuntime();
+        var (rt, host) = TimingFixture.NewRuntime();
         host.Node.SetActive(false);
         var ran = false;
         IEnumerator Body() { ran = true; yield break; }

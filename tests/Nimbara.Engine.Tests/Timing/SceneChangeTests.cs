@@ -5,19 +5,17 @@ namespace Nimbara.Engine.Tests.Timing;
 
 public class SceneChangeTests
 {
-    private sealed class Host : Component { }
-
     [Fact]
     public void ASceneChangeEndsTheOldScenesTweensAndRoutinesWhilePersistentOnesGoOn()
     {
         var rt = new EngineRuntime();
-        Host? screen = null;
-        rt.RegisterScene("home", s => screen = s.CreateRoot("Home").AddComponent<Host>());
+        RoutineHost? screen = null;
+        rt.RegisterScene("home", s => screen = s.CreateRoot("Home").AddComponent<RoutineHost>());
         rt.RegisterScene("story", _ => { });
         rt.LoadScene("home");
-        var keeper = rt.PersistentScene.CreateRoot("Keeper").AddComponent<Host>();
-        var ticks = new Dictionary<Host, int> { [screen!] = 0, [keeper] = 0 };
-        IEnumerator Count(Host h) { while (true) { ticks[h]++; yield return null; } }
+        var keeper = rt.PersistentScene.CreateRoot("Keeper").AddComponent<RoutineHost>();
+        var ticks = new Dictionary<RoutineHost, int> { [screen!] = 0, [keeper] = 0 };
+        IEnumerator Count(RoutineHost h) { while (true) { ticks[h]++; yield return null; } }
         screen!.StartRoutine(Count(screen));
         keeper.StartRoutine(Count(keeper));
         var oldTween = TweenRotation.To(screen.Node, 90, 1);
