@@ -22,6 +22,9 @@ public sealed class PlayerExtrasTests
         Assert.Equal([0xFF, 0xD8], jpeg[..2]);
         var decoded = StbImageSharp.ImageResult.FromMemory(jpeg);
         Assert.Equal((40, 30), (decoded.Width, decoded.Height));
+        // The uncropped original is kept for the operators, not published.
+        Assert.True(File.Exists(Path.Combine(server.DataFolder, "photos", $"{p.id}_original.jpg")));
+        Assert.Equal(["dp_" + p.id + ".jpg"], Directory.GetFiles(Path.Combine(server.DataFolder, "dp")).Select(Path.GetFileName));
 
         var script = "<script>alert(1)</script>"u8.ToArray();
         var (status, body) = await Upload(server, p, png, png, script);

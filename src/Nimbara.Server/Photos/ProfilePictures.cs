@@ -6,23 +6,28 @@ namespace Nimbara.Server.Photos;
 /// <summary>
 /// Uploaded profile pictures. Each is decoded and written again as a fresh JPEG, so nothing but pixels from the
 /// upload is ever stored or served; sizes are bounded before decoding. The small picture is served as
-/// "dp_&lt;id&gt;.jpg"; the original and the cropped one are kept beside it for the operators.
+/// "dp_&lt;id&gt;.jpg"; the original and the cropped one are kept for the operators in a folder that is not served.
 /// </summary>
 internal sealed class ProfilePictures(string dataFolder, int maxBytes, int maxSide)
 {
-    private readonly string _folder = Path.Combine(dataFolder, "dp");
+    private readonly string _served = Path.Combine(dataFolder, "dp");
+    private readonly string _kept = Path.Combine(dataFolder, "photos");
 
     public async Task StoreAsync(long playerId, IFormFile original, IFormFile cropped, IFormFile small, CancellationToken cancel)
     {
         var encoded = new List<(string File, byte[] Jpeg)>();
-        foreach (var (part, file) in new[] { (original, $"originals/{playerId}_original.jpg"), (cropped, $"originals/{playerId}_cropped.jpg"), (small, $"dp_{playerId}.jpg") })
+        foreach (var (part, file) in new[]
+                 {
+                     (original, Path.Combine(_kept, $"{playerId}_original.jpg")),
+                     (cropped, Path.Combine(_kept, $"{playerId}_cropped.jpg")),
+                     (small, Path.Combine(_served, APIData.ApiRoutes.ProfilePictureFile((int)playerId))),
+                 })
         {
             encoded.Add((file, Reencode(part.Name, await ReadAsync(part, cancel).ConfigureAwait(false))));
         }
 
-        foreach (var (file, jpeg) in encoded)
+        foreach (var (path, jpeg) in encoded)
         {
-            var path = Path.Combine(_folder, file);
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
             await File.WriteAllBytesAsync(temp, jpeg, cancel).ConfigureAwait(false);

@@ -41,7 +41,7 @@ internal sealed class SqliteExecutor : ISqlExecutor
         SchemaVersion = Schema.Upgrade(_writeConnection, SqlDialect.Sqlite, schemaVersion);
         // Checkpoints (copying the log into the database file, with a sync) would otherwise run inside a commit of
         // the writer and hold up every request of that batch; a timer runs them beside the writer instead.
-        _writeConnection.Execute("PRAGMA wal_autocheckpoint=0;");
+        _writeConnection.Execute("PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;");
         _checkpoints = new Timer(_ => Checkpoint("PASSIVE"), null, CheckpointPeriod, CheckpointPeriod);
 
         _writer = new Thread(WriterLoop) { IsBackground = true, Name = "sqlite-writer" };
