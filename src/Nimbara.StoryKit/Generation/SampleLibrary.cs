@@ -26,12 +26,38 @@ public static class SampleLibrary
     public static IReadOnlyList<StoryPlan> Stories() =>
         [StarlightAtelier.Build(), LanternKeeper.Build(), MoonlightBakery.Build(), WhisperingWoods.Build()];
 
+    /// <summary>How long a generation waits for another one into the same folder to finish.</summary>
+    private static readonly TimeSpan LockWait = TimeSpan.FromMinutes(2);
+
     /// <summary>Writes the whole library into <paramref name="dir"/> (created when missing).</summary>
     public static void Generate(string dir, TextWriter? progress = null)
     {
-        progress ??= TextWriter.Null;
+        using (LibraryFolder.Lock(dir, LockWait))
+            GenerateLocked(dir, progress ?? TextWriter.Null);
+    }
+
+    /// <summary>Generates the library unless <paramref name="dir"/> already holds one from this generator version.</summary>
+    /// <returns>True when the library was (re)generated.</returns>
+    public static bool EnsureGenerated(string dir, TextWriter? progress = null)
+    {
+        if (LibraryFolder.IsCurrent(dir))
+            return false;
+        using (LibraryFolder.Lock(dir, LockWait))
+        {
+            // Another process may have finished it while this one waited.
+            if (LibraryFolder.IsCurrent(dir))
+                return false;
+            GenerateLocked(dir, progress ?? TextWriter.Null);
+            return true;
+        }
+    }
+
+    private static void GenerateLocked(string dir, TextWriter progress)
+    {
         var clock = Stopwatch.StartNew();
         RemoveEarlierOutput(dir);
+        // Marked before the first file: a run cut short leaves a folder that is known to be ours and unfinished.
+        LibraryFolder.Mark(dir, LibraryFolder.Incomplete);
         var output = new LibraryOutput(dir);
         var stories = Stories();
         var art = new ArtBook();
@@ -49,7 +75,7 @@ public static class SampleLibrary
         Onboarding.AddIcons(art);
         var sheet = art.Render(output, progress);
         output.Write(ContactSheetFile, sheet);
-        output.WriteText(MarkerFile, $"{GeneratorVersion}\n");
+        LibraryFolder.Mark(dir, GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
         progress.WriteLine($"done: {output.FileCount} files, {output.ByteCount / 1024} KiB in {clock.ElapsedMilliseconds} ms");
     }
 
@@ -59,7 +85,7 @@ public static class SampleLibrary
     /// </summary>
     private static void RemoveEarlierOutput(string dir)
     {
-        if (!File.Exists(Path.Combine(dir, MarkerFile)))
+        if (!LibraryFolder.IsOurs(dir))
             return;
         foreach (var part in new[] { "uploads", "site", "api" })
         {
@@ -67,17 +93,6 @@ public static class SampleLibrary
             if (Directory.Exists(path))
                 Directory.Delete(path, recursive: true);
         }
-    }
-
-    /// <summary>Generates the library unless <paramref name="dir"/> already holds one from this generator version.</summary>
-    /// <returns>True when the library was (re)generated.</returns>
-    public static bool EnsureGenerated(string dir, TextWriter? progress = null)
-    {
-        var marker = Path.Combine(dir, MarkerFile);
-        if (File.Exists(marker) && File.ReadAllText(marker).Trim() == GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture))
-            return false;
-        Generate(dir, progress);
-        return true;
     }
 
     /// <summary>Every sound file of every story, each synthesised once and encoded as MPEG audio.</summary>

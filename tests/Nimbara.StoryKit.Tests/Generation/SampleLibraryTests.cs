@@ -99,6 +99,27 @@ public class SampleLibraryTests(GeneratedLibrary library)
     }
 
     [Fact]
+    public void ConcurrentCallersGenerateOnceAndAnUnfinishedRunIsRedone()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var results = new bool[3];
+            Parallel.For(0, results.Length, i => results[i] = SampleLibrary.EnsureGenerated(dir));
+            Assert.Equal(1, results.Count(r => r));
+
+            // A run cut short leaves its folder marked unfinished: the next call rebuilds it.
+            File.WriteAllText(Path.Combine(dir, SampleLibrary.MarkerFile), "incomplete\n");
+            Assert.True(SampleLibrary.EnsureGenerated(dir));
+            Assert.Equal($"{SampleLibrary.GeneratorVersion}", File.ReadAllText(Path.Combine(dir, SampleLibrary.MarkerFile)).Trim());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void EnsureGeneratedRebuildsOnlyFoldersFromAnotherVersion()
     {
         var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
