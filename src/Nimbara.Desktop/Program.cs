@@ -5,6 +5,10 @@ namespace Nimbara.Desktop;
 
 public static class Program
 {
+    /// <summary>Whether a window can be shown: an X or Wayland display, or a video driver chosen on purpose.</summary>
+    public static bool HasDisplay(Func<string, string?> environment) =>
+        new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" }.Any(v => !string.IsNullOrWhiteSpace(environment(v)));
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -22,6 +26,13 @@ public static class Program
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
 
         Diagnostics.StartupTrace.Mark("runtime started");
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            // Without one the window library falls back to a driver that draws part of each frame and reports nothing.
+            Console.Error.WriteLine("nimbara: no display (DISPLAY and WAYLAND_DISPLAY are unset); run it in a desktop session or under xvfb-run");
+            return 3;
+        }
+
         var dataDir = DataFolder.Resolve(options.DataDir);
         try
         {

@@ -5,7 +5,8 @@ namespace Nimbara.Desktop.Tests.Hosting;
 
 public sealed class PictureServiceTests
 {
-    private readonly Queue<Action> _loop = new();
+    // Posted from the thread pool, as the frame loop's queue is.
+    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _loop = new();
     private readonly ManagedPictureService _pictures;
 
     public PictureServiceTests() => _pictures = new ManagedPictureService((img, name) => new PixelTexture(img, name), _loop.Enqueue);
