@@ -67,6 +67,22 @@ public class InputFieldTests
     }
 
     [Theory]
+    [InlineData("type:abc key:Enter type:defg key:Up", 3)]
+    [InlineData("type:abc key:Enter type:d key:Up key:End", 3)]
+    [InlineData("type:abc key:Enter type:defg key:Home", 4)]
+    [InlineData("type:abc key:Enter type:defg key:Up key:Up", 0)]
+    [InlineData("type:abc key:Enter type:defg key:Control+Home key:Down key:Down", 8)]
+    [InlineData("type:ab key:Enter type:cdef key:Shift+Up type:X", 3)]
+    public void MultiLineFieldsMoveTheCaretBetweenLines(string script, int caret)
+    {
+        var (s, field, _) = Field(f => f.LineType = LineType.MultiLineNewline);
+        s.Host.Tap("Name");
+        Run(s, script);
+        Assert.Equal(caret, field.CaretPosition);
+        if (script.EndsWith("type:X")) Assert.Equal("abX", field.Text);
+    }
+
+    [Theory]
     [InlineData(ContentType.Standard, 5, "type:abcdefgh", "abcde")]
     [InlineData(ContentType.Standard, 3, "type:ab type:😀", "ab")]
     [InlineData(ContentType.IntegerNumber, 0, "type:-12a3-4", "-1234")]
