@@ -52,9 +52,10 @@ public sealed class FrameBench : IBench
             frameMs[i] = Ms(t0);
         }
         var allocatedPerFrame = (GC.GetAllocatedBytesForCurrentThread() - allocatedBefore) / (double)frames;
-        // The passes alone, on the same clock step.
+        // The passes alone, on the same clock step (the clock moves on, as in a frame, so every routine resumes).
         for (var i = 0; i < frames; i++)
         {
+            runtime.Clock.Advance(dt);
             var t0 = Stopwatch.GetTimestamp();
             runtime.Tweens.Tick(runtime);
             tweenMs[i] = Ms(t0);
@@ -161,7 +162,7 @@ public sealed class FrameBench : IBench
         Array.Sort(sorted);
         var median = sorted[sorted.Length / 2];
         var p99 = sorted[(int)(sorted.Length * 0.99)];
-        var ratio = baseline is null ? "" : $"  ratio to baseline {median / Median(baseline):0.0}×";
+        var ratio = baseline is null ? "" : $"  ratio to baseline {median / Median(baseline):0.00}×";
         Console.WriteLine($"  {what,-28} median {median:0.000} ms  mean {ms.Average():0.000} ms  p99 {p99:0.000} ms{ratio}");
     }
 }
