@@ -50,6 +50,8 @@ public class FlagshipStoryTests(GeneratedLibrary library)
             ["priced item choice"] = lines.Any(l => l.itemChoices.Any(c => c.cost > 0)),
             ["dialogue jump"] = lines.Any(l => l.GoToDialogueID.Length > 0),
             ["scene jump by an answer"] = decisions.Any(d => d.allOptions.Any(a => a.GoToSceneID != scenes.IndexOf(scenes.First(s => s.allDMQs.Contains(d))).ToString())),
+            ["the heroine answering a call and a message"] = lines.Any(l => l.isCall && l.SpeakerNumber == 0 && l.CallerID > 0)
+                && lines.Any(l => l.isSMS && l.SpeakerNumber == 0 && l.CallerID > 0),
             ["a speaker's name replaced"] = lines.Any(l => l.customName.Length > 0),
             ["a caller's name replaced"] = lines.Any(l => l.IsPhoneDialogue && !string.IsNullOrEmpty(l.CallerName)),
             ["line sound"] = lines.Any(l => l.Sound_ID.Length > 0),

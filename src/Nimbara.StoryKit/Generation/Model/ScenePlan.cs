@@ -36,11 +36,16 @@ public sealed class ScenePlan(string key, string name, string background, int de
     public LinePlan Say(int speaker, int mood, Loc text, int dress = -1) =>
         Add(new LinePlan(text) { Speaker = speaker, Mood = mood, SpeakerDress = dress });
 
-    public LinePlan Call(int caller, Loc text, int mood = -1, int outfit = -1) =>
-        Add(new LinePlan(text) { Speaker = caller, Mood = Math.Max(mood, 0), IsCall = true, Caller = caller, CallerMood = mood, CallerOutfit = outfit });
+    /// <summary>
+    /// A line of a phone call with <paramref name="caller"/>, the other party on the phone screen. The caller speaks
+    /// unless another <paramref name="speaker"/> is named (the main character answering is speaker 0).
+    /// </summary>
+    public LinePlan Call(int caller, Loc text, int mood = -1, int outfit = -1, int? speaker = null) =>
+        Add(new LinePlan(text) { Speaker = speaker ?? caller, Mood = Math.Max(mood, 0), IsCall = true, Caller = caller, CallerMood = mood, CallerOutfit = outfit });
 
-    public LinePlan Sms(int sender, Loc text, int mood = -1, int outfit = -1) =>
-        Add(new LinePlan(text) { Speaker = sender, Mood = Math.Max(mood, 0), IsSms = true, Caller = sender, CallerMood = mood, CallerOutfit = outfit });
+    /// <summary>A text message in the thread with <paramref name="partner"/>; sent by the partner unless another sender is named.</summary>
+    public LinePlan Sms(int partner, Loc text, int mood = -1, int outfit = -1, int? sender = null) =>
+        Add(new LinePlan(text) { Speaker = sender ?? partner, Mood = Math.Max(mood, 0), IsSms = true, Caller = partner, CallerMood = mood, CallerOutfit = outfit });
 
     public LinePlan ShowItem(string img, Loc text) => Add(new LinePlan(text) { Narrator = true, ItemToShow = img });
 

@@ -91,7 +91,7 @@ public static class StarlightAtelier
         var street = ep.Scene("street", "On the way home", $"{Id}/bg/street.png", cityTheme);
         street.Narrate(L("The city hums. Maya's phone buzzes in her pocket.", "La ville bourdonne. Le téléphone de Maya vibre dans sa poche.")).WithSound(ping);
         street.Sms(Ines, L("Is it TRUE?? Colette told my aunt. You're doing the gala!!", "C'est VRAI ?? Colette l'a dit à ma tante. Tu fais le gala !!"), Mood.Happy);
-        street.Sms(Maya, L("It's true. I'm terrified.", "C'est vrai. Je suis terrifiée."));
+        street.Sms(Ines, L("It's true. I'm terrified.", "C'est vrai. Je suis terrifiée."), sender: Maya);
         street.Sms(Ines, L("Terrified is good. Terrified means it matters.", "Terrifiée, c'est bien. Ça veut dire que ça compte."), Mood.Happy);
         var text = street.Decide(L("What do you text back?", "Que répondez-vous ?"), Mood.Neutral,
             new AnswerPlan(L("Come over tonight and help me sketch?", "Tu viens ce soir m'aider à dessiner ?"), new Target(null, "call")),
@@ -100,7 +100,7 @@ public static class StarlightAtelier
         text.Caller = Ines;
         street.Call(Colette, L("Maya, one more thing. The critic Laurent will be there. He remembers every stitch.",
             "Maya, encore une chose. Le critique Laurent sera là. Il se souvient de chaque point."), Mood.Neutral, 0).WithSound(ring).At("call").CalledAs("Atelier Colette");
-        street.Call(Maya, L("Then I'll give him stitches worth remembering.", "Alors je lui donnerai des points dignes de mémoire."));
+        street.Call(Colette, L("Then I'll give him stitches worth remembering.", "Alors je lui donnerai des points dignes de mémoire."), speaker: Maya);
         var call = street.Decide(L("Colette waits for your answer.", "Colette attend votre réponse."), Mood.Happy,
             new AnswerPlan(L("Tell me what he likes.", "Dis-moi ce qu'il aime."), new Target("cafe", null)),
             new AnswerPlan(L("I don't care what he thinks.", "Peu importe ce qu'il pense."), new Target("cafe", null)));
