@@ -54,6 +54,9 @@ public class PointerRoutingTests
     [InlineData("small wobble", 1)]
     [InlineData("covered by a blocker", 0)]
     [InlineData("tap on a label inside", 1)]
+    [InlineData("cancelled", 0)]
+    [InlineData("hidden while pressed", 0)]
+    [InlineData("destroyed while pressed", 0)]
     public void ButtonsClickOnlyOnACompletedTap(string scenario, int expectedClicks)
     {
         var s = new TestScreen();
@@ -77,8 +80,10 @@ public class PointerRoutingTests
         }
         s.Runtime.EnqueueInput(new PointerEvent(PointerPhase.Down, at));
         s.Host.RunFrames();
+        if (scenario == "hidden while pressed") node.SetActive(false);
+        if (scenario == "destroyed while pressed") node.Destroy();
         s.Runtime.EnqueueInput(new PointerEvent(PointerPhase.Move, releaseAt));
-        s.Runtime.EnqueueInput(new PointerEvent(PointerPhase.Up, releaseAt));
+        s.Runtime.EnqueueInput(new PointerEvent(scenario == "cancelled" ? PointerPhase.Cancel : PointerPhase.Up, releaseAt));
         s.Host.RunFrames();
         Assert.Equal(expectedClicks, clicks());
     }
