@@ -38,9 +38,9 @@ internal sealed class RequestGuard(RequestDelegate next, ServerOptions options, 
             // The form reader's own limits (field count, value length, multipart sections).
             await RefuseAsync(context, StatusCodes.Status400BadRequest, "malformed form: " + e.Message).ConfigureAwait(false);
         }
-        catch (OperationCanceledException) when (context.RequestAborted.IsCancellationRequested)
+        catch (Exception) when (context.RequestAborted.IsCancellationRequested)
         {
-            // The caller went away; nothing to answer.
+            // The caller went away mid-request; there is no one to answer.
         }
         catch (Exception e)
         {

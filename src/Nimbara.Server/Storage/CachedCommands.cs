@@ -10,7 +10,8 @@ namespace Nimbara.Server.Storage;
 /// <summary>
 /// Parameterised statements for the hot write paths. On SQLite the writer's connection keeps each statement
 /// prepared and only rebinds its parameters; preparing dominated the cost of a small write (measured: about 35,000
-/// progress upserts a second prepared each time, over 200,000 reused). Elsewhere a command is made per call.
+/// progress upserts a second prepared each time, over 200,000 reused). Elsewhere (PostgreSQL, short-lived read
+/// connections) a command is made per call.
 /// Values always travel as parameters, named "@Member" after the members of the object given.
 /// </summary>
 internal static class CachedCommands
@@ -66,7 +67,8 @@ internal static class CachedCommands
     private static (DbCommand Command, bool Owned) Command(DbConnection c, DbTransaction? tx, string sql, object? args)
     {
         DbCommand command;
-        var owned = c is not SqliteConnection;
+        // Only the writer's connection lives long enough to reuse a statement; it always runs inside a transaction.
+        var owned = c is not SqliteConnection || tx is null;
         if (owned)
         {
             command = c.CreateCommand();
