@@ -1,11 +1,13 @@
 using System.Numerics;
 using Nimbara.Engine.Input;
+using Nimbara.Engine.Shortcuts;
 
 namespace Nimbara.Engine.UI;
 
 /// <summary>
 /// A drop-down list: shows the chosen option in <see cref="CaptionText"/>; a tap opens the options below it (above
-/// when there is no room) over a full-screen blocker, and a tap on an option chooses it, a tap elsewhere closes.
+/// when there is no room) over a full-screen blocker, and a tap on an option chooses it; a tap elsewhere or Escape
+/// closes it.
 /// Long lists scroll. The list is built from plain nodes ("Dropdown List/Viewport/Content/Item 3/Label").
 /// </summary>
 public sealed class Dropdown : Selectable, IPointerClickHandler
@@ -96,6 +98,7 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         _blocker.Stretch();
         _blocker.AddComponent<Image>().Color = Color.Clear;
         _blocker.AddComponent<Button>().OnClick.AddListener(Hide);
+        _blocker.AddComponent(new Closer(this));
 
         var height = MathF.Min(MaxListHeight, _options.Count * ItemHeight);
         var me = Node.WorldRect;
@@ -144,6 +147,13 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
         _list?.Destroy();
         _blocker?.Destroy();
         _list = _blocker = null;
+    }
+
+    /// <summary>Lets Escape close the open list, as a tap beside it does.</summary>
+    private sealed class Closer(Dropdown owner) : Component, ICloseTarget
+    {
+        public bool CanClose => owner.IsExpanded;
+        public void Close() => owner.Hide();
     }
 
     private void Choose(int index)

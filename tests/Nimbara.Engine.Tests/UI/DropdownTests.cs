@@ -35,12 +35,16 @@ public class DropdownTests
         Assert.Equal("Option 2", s.Host.TextOf("Caption"));
     }
 
-    [Fact]
-    public void ATapOutsideClosesWithoutChoosing()
+    [Theory]
+    [InlineData("tap outside")]
+    [InlineData("Escape")]
+    public void ATapOutsideOrEscapeClosesWithoutChoosing(string how)
     {
         var (s, d, changes) = Make(3);
+        Nimbara.Engine.Shortcuts.KeyShortcuts.Attach(s.Runtime);
         s.Host.Tap("Language");
-        s.Host.TapAt(new(1000, 1900));
+        if (how == "Escape") s.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        else s.Host.TapAt(new(1000, 1900));
         Assert.False(d.IsExpanded);
         Assert.Empty(changes);
     }
