@@ -67,7 +67,7 @@ public sealed class WardrobeItem(string id, string path, Loc name)
     public string Path { get; } = path;
     public Loc Name { get; } = name;
     public int Cost { get; init; }
-    public bool Enabled { get; init; } = true;
+    public bool Enabled { get; set; } = true;
     public List<ConnectedItem> Connected { get; } = [];
 }
 

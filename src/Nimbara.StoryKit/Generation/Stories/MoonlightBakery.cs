@@ -23,7 +23,10 @@ public static class MoonlightBakery
         };
         s.Sounds.Add(new SoundPlan("warm", "Warm theme", $"{Id}/sounds/warm_theme.mp3"));
         s.Sounds.Add(new SoundPlan("bell", "Door bell", $"{Id}/sounds/chime.mp3"));
-        s.Characters.Add(Cast.Heroine(Id, L("Nora", "Nora")));
+        var nora = Cast.Heroine(Id, L("Nora", "Nora"));
+        // A gala gown has no place behind a bakery counter: this story leaves it out of the wardrobe.
+        nora.Dresses[5].Enabled = false;
+        s.Characters.Add(nora);
         s.Characters.Add(Cast.Secondary(Id, "sam", L("Sam", "Sam"), new Look(0x9C6644, 0x1B1B1B, 2, true, 0x3A2418),
             [new Outfit(0xF4F1DE, 0x3D405B, 0xE07A5F, 2), new Outfit(0x81B29A, 0x3D405B, 0xF2CC8F, 1)], "The night-shift nurse next door."));
         s.Items.Add(new ItemPlan("Recipe book", "book.png"));

@@ -141,7 +141,7 @@ public static class StarlightAtelier
         fitting.Say(Colette, Mood.Neutral, L("Fitting day. Show me what the gala will see.", "Jour d'essayage. Montre-moi ce que verra le gala."));
         fitting.Say(Mood.Happy, L("I have three pieces ready. Let me try them on.", "J'ai trois modèles prêts. Je les essaie."))
             .OpenDressingRoom(hair: true, access: false,
-                new LimitPlan(1, Gems: 0), new LimitPlan(4, "gown", 12), new LimitPlan(5, "gown", 25));
+                new LimitPlan(1, Gems: 0), new LimitPlan(3), new LimitPlan(4, "gown", 12), new LimitPlan(5, "gown", 25));
         fitting.Say(Colette, Mood.Neutral, L("Sweet. But is it a gala?", "Mignon. Mais est-ce un gala ?"));
         fitting.Say(Mood.Sad, L("You're right. It needs more.", "Tu as raison. Il faut plus.")).GoTo(null, "end");
         fitting.Say(Colette, Mood.Surprised, L("Now that is a gown.", "Ça, c'est une robe.")).At("gown").WithSound(chime);
