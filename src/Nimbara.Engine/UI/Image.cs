@@ -34,6 +34,13 @@ public sealed class Image : Graphic, ILayoutSource
     public float FillAmount { get; set; } = 1f;
     public bool FillFromEnd { get; set; }
 
+    /// <summary>Sizes the node to its picture's own size (in canvas units at <see cref="PixelsPerUnit"/>), anchors kept.</summary>
+    public void SetNativeSize()
+    {
+        if (_texture is not { Width: > 0, Height: > 0 } t) return;
+        Node.SetSize(new System.Numerics.Vector2(t.Width / PixelsPerUnit, t.Height / PixelsPerUnit));
+    }
+
     /// <summary>The rectangle drawn, in the node's local space (narrower than the node's when the aspect is kept).</summary>
     public Rect DrawnRect => Drawn(Node.Rect);
 

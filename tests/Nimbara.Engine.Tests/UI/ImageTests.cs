@@ -80,6 +80,17 @@ public class ImageTests
     }
 
     [Fact]
+    public void NativeSizeIsThePicturesOwnSize()
+    {
+        var s = new TestScreen();
+        var image = s.Place("Icon", 0, 0, 10, 10).AddComponent<Image>();
+        image.Texture = new FakeTexture(64, 32);
+        image.PixelsPerUnit = 0.5f;
+        image.SetNativeSize();
+        Assert.Equal(new Vector2(128, 64), image.Node.Size);
+    }
+
+    [Fact]
     public void PicturesWhollyOutsideTheirMaskAreNotDrawn()
     {
         var s = new TestScreen();
