@@ -33,7 +33,18 @@ public static class SampleLibrary
     public static void Generate(string dir, TextWriter? progress = null)
     {
         using (LibraryFolder.Lock(dir, LockWait))
-            GenerateLocked(dir, progress ?? TextWriter.Null);
+            GenerateLocked(dir, progress ?? TextWriter.Null, media: true);
+    }
+
+    /// <summary>
+    /// Writes only the documents (stories, episodes, site and server documents), in a fraction of the time, for
+    /// tests that read or play stories without their pictures and sounds. The folder stays marked unfinished, so
+    /// <see cref="EnsureGenerated"/> completes it when a whole library is wanted.
+    /// </summary>
+    public static void GenerateDocuments(string dir)
+    {
+        using (LibraryFolder.Lock(dir, LockWait))
+            GenerateLocked(dir, TextWriter.Null, media: false);
     }
 
     /// <summary>Generates the library unless <paramref name="dir"/> already holds one from this generator version.</summary>
@@ -47,12 +58,12 @@ public static class SampleLibrary
             // Another process may have finished it while this one waited.
             if (LibraryFolder.IsCurrent(dir))
                 return false;
-            GenerateLocked(dir, progress ?? TextWriter.Null);
+            GenerateLocked(dir, progress ?? TextWriter.Null, media: true);
             return true;
         }
     }
 
-    private static void GenerateLocked(string dir, TextWriter progress)
+    private static void GenerateLocked(string dir, TextWriter progress, bool media)
     {
         var clock = Stopwatch.StartNew();
         RemoveEarlierOutput(dir);
@@ -67,11 +78,13 @@ public static class SampleLibrary
             WriteStoryDocuments(output, story);
             art.AddStory(story);
         }
-        progress.WriteLine("sounds");
-        WriteSounds(output, stories);
         progress.WriteLine("site documents");
         SiteDocuments.WriteAll(output, stories);
         Onboarding.Write(output, art);
+        if (!media)
+            return;
+        progress.WriteLine("sounds");
+        WriteSounds(output, stories);
         Onboarding.AddIcons(art);
         var sheet = art.Render(output, progress);
         output.Write(ContactSheetFile, sheet);

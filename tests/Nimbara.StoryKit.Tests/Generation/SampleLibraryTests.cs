@@ -81,6 +81,26 @@ public class SampleLibraryTests(GeneratedLibrary library)
     }
 
     [Fact]
+    public void DocumentsAloneAreTheSameDocumentsAndLeaveTheFolderToBeCompleted()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            SampleLibrary.GenerateDocuments(dir);
+
+            var documents = Files(dir).Where(f => f.EndsWith(".txt", StringComparison.Ordinal) || f.EndsWith(".json", StringComparison.Ordinal)).ToList();
+            Assert.NotEmpty(documents);
+            Assert.DoesNotContain(Files(dir), f => f.EndsWith(".png", StringComparison.Ordinal) || f.EndsWith(".mp3", StringComparison.Ordinal));
+            Assert.All(documents, f => Assert.Equal(File.ReadAllBytes(Path.Combine(library.Dir, f)), File.ReadAllBytes(Path.Combine(dir, f))));
+            Assert.True(SampleLibrary.EnsureGenerated(dir));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
     public void GeneratingIntoAFolderWithoutTheMarkerKeepsItsFiles()
     {
         var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
