@@ -79,15 +79,8 @@ public sealed class SoundEffectAudioService : IAudioService
 
     private IAudioClip? SilentClipFor(byte[] encoded, string name) => _silent.MakeClip(encoded, name);
 
-    public IAudioVoice CreateVoice(IAudioClip clip)
-    {
-        if (clip is EffectClip e && _available)
-        {
-            try { return new EffectVoice(e.Effect.CreateInstance(), this); }
-            catch (Exception ex) when (IsAudioFailure(ex)) { GoSilent(ex); }
-        }
-        return _silent.CreateVoice(clip);
-    }
+    public IAudioVoice CreateVoice(IAudioClip clip) =>
+        clip is EffectClip e && _available ? new EffectVoice(e.Effect, this) : _silent.CreateVoice(clip);
 
     internal void GoSilent(Exception e)
     {
@@ -100,7 +93,7 @@ public sealed class SoundEffectAudioService : IAudioService
     private bool _reported;
 
     internal static bool IsAudioFailure(Exception e) =>
-        e is NoAudioHardwareException or InstancePlayLimitException or DllNotFoundException or TypeInitializationException
+        e is NoAudioHardwareException or DllNotFoundException or TypeInitializationException
         || (e is InvalidOperationException && e.Message.Contains("OpenAL", StringComparison.OrdinalIgnoreCase));
 
     private sealed class EffectClip(SoundEffect effect, string name) : IAudioClip
@@ -111,12 +104,19 @@ public sealed class SoundEffectAudioService : IAudioService
         public void Dispose() => Effect.Dispose();
     }
 
-    private sealed class EffectVoice(SoundEffectInstance instance, SoundEffectAudioService owner) : IAudioVoice
+    private sealed class EffectVoice(SoundEffect effect, SoundEffectAudioService owner) : IAudioVoice
     {
+        private SoundEffectInstance? _instance;
+        private float _volume = 1f;
         private bool _loop;
 
-        public bool IsPlaying => !instance.IsDisposed && instance.State == SoundState.Playing;
-        public float Volume { get => instance.Volume; set => instance.Volume = Math.Clamp(value, 0f, 1f); }
+        public bool IsPlaying => _instance is { IsDisposed: false, State: SoundState.Playing };
+
+        public float Volume
+        {
+            get => _volume;
+            set { _volume = Math.Clamp(value, 0f, 1f); if (_instance is { IsDisposed: false } i) i.Volume = _volume; }
+        }
 
         public bool Loop
         {
@@ -125,22 +125,36 @@ public sealed class SoundEffectAudioService : IAudioService
             {
                 _loop = value;
                 // A playing instance cannot change its looping; it takes effect at the next Play.
-                if (instance.State == SoundState.Stopped) instance.IsLooped = value;
+                if (_instance is { IsDisposed: false, State: SoundState.Stopped } i) i.IsLooped = value;
             }
         }
 
         public void Play()
         {
-            if (instance.IsDisposed) return;
+            if (effect.IsDisposed) return;
             try
             {
-                if (instance.State == SoundState.Stopped) instance.IsLooped = _loop;
-                if (instance.State == SoundState.Paused) instance.Resume(); else instance.Play();
+                if (_instance is { IsDisposed: false, State: SoundState.Paused } paused) { paused.Resume(); return; }
+                if (_instance is not { IsDisposed: false }) _instance = effect.CreateInstance();
+                if (_instance.State == SoundState.Playing) _instance.Stop();
+                _instance.IsLooped = _loop;
+                _instance.Volume = _volume;
+                _instance.Play();
+            }
+            catch (InstancePlayLimitException)
+            {
+                // Every source is busy: this sound is dropped, the others play on.
+                EngineLog.Debug($"Too many sounds at once; \"{effect.Name}\" was not played.");
             }
             catch (Exception e) when (IsAudioFailure(e)) { owner.GoSilent(e); }
         }
 
-        public void Pause() { if (!instance.IsDisposed) instance.Pause(); }
-        public void Stop() { if (!instance.IsDisposed) instance.Stop(); }
+        public void Pause() { if (_instance is { IsDisposed: false, State: SoundState.Playing } i) i.Pause(); }
+
+        public void Stop()
+        {
+            if (_instance is { IsDisposed: false } i) { i.Stop(); i.Dispose(); }
+            _instance = null;
+        }
     }
 }
