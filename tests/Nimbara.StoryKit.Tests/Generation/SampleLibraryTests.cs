@@ -23,14 +23,28 @@ public sealed class GeneratedLibraryCollection : ICollectionFixture<GeneratedLib
 [Collection(GeneratedLibraryCollection.Name)]
 public class SampleLibraryTests(GeneratedLibrary library)
 {
+    /// <summary>Runs a test in a fresh folder of its own and removes the folder after.</summary>
+    private static void InFreshFolder(Action<string> test)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            test(dir);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+                Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static string[] Files(string dir) =>
         Directory.GetFiles(dir, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(dir, f)).Order(StringComparer.Ordinal).ToArray();
 
     [Fact]
     public void RegeneratingGivesTheSameBytes()
     {
-        var second = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
-        try
+        InFreshFolder(second =>
         {
             SampleLibrary.Generate(second);
             var files = Files(library.Dir);
@@ -38,11 +52,7 @@ public class SampleLibraryTests(GeneratedLibrary library)
             var different = files.Where(f => !File.ReadAllBytes(Path.Combine(library.Dir, f)).AsSpan()
                 .SequenceEqual(File.ReadAllBytes(Path.Combine(second, f)))).ToList();
             Assert.Empty(different);
-        }
-        finally
-        {
-            Directory.Delete(second, recursive: true);
-        }
+        });
     }
 
     [Fact]
@@ -83,8 +93,7 @@ public class SampleLibraryTests(GeneratedLibrary library)
     [Fact]
     public void DocumentsAloneAreTheSameDocumentsAndLeaveTheFolderToBeCompleted()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
-        try
+        InFreshFolder(dir =>
         {
             SampleLibrary.GenerateDocuments(dir);
 
@@ -93,36 +102,26 @@ public class SampleLibraryTests(GeneratedLibrary library)
             Assert.DoesNotContain(Files(dir), f => f.EndsWith(".png", StringComparison.Ordinal) || f.EndsWith(".mp3", StringComparison.Ordinal));
             Assert.All(documents, f => Assert.Equal(File.ReadAllBytes(Path.Combine(library.Dir, f)), File.ReadAllBytes(Path.Combine(dir, f))));
             Assert.True(SampleLibrary.EnsureGenerated(dir));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void GeneratingIntoAFolderWithoutTheMarkerKeepsItsFiles()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
-        try
+        InFreshFolder(dir =>
         {
             var own = Path.Combine(dir, "uploads", "my-story", "Story.txt");
             Directory.CreateDirectory(Path.GetDirectoryName(own)!);
             File.WriteAllText(own, "{}");
             SampleLibrary.Generate(dir);
             Assert.True(File.Exists(own));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void ConcurrentCallersGenerateOnceAndAnUnfinishedRunIsRedone()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
-        try
+        InFreshFolder(dir =>
         {
             var results = new bool[3];
             Parallel.For(0, results.Length, i => results[i] = SampleLibrary.EnsureGenerated(dir));
@@ -132,18 +131,13 @@ public class SampleLibraryTests(GeneratedLibrary library)
             File.WriteAllText(Path.Combine(dir, SampleLibrary.MarkerFile), "incomplete\n");
             Assert.True(SampleLibrary.EnsureGenerated(dir));
             Assert.Equal($"{SampleLibrary.GeneratorVersion}", File.ReadAllText(Path.Combine(dir, SampleLibrary.MarkerFile)).Trim());
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 
     [Fact]
     public void EnsureGeneratedRebuildsOnlyFoldersFromAnotherVersion()
     {
-        var dir = Path.Combine(Path.GetTempPath(), "nimbara-samples-" + Guid.NewGuid().ToString("N"));
-        try
+        InFreshFolder(dir =>
         {
             var marker = Path.Combine(dir, SampleLibrary.MarkerFile);
             Directory.CreateDirectory(dir);
@@ -160,10 +154,6 @@ public class SampleLibraryTests(GeneratedLibrary library)
             Assert.True(File.Exists(Path.Combine(dir, "uploads", "locale.json")));
             Assert.False(File.Exists(stale));
             Assert.False(SampleLibrary.EnsureGenerated(dir));
-        }
-        finally
-        {
-            Directory.Delete(dir, recursive: true);
-        }
+        });
     }
 }
