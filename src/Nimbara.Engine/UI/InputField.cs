@@ -12,7 +12,7 @@ public enum ContentType { Standard, Password, IntegerNumber, DecimalNumber, Alph
 /// <summary>
 /// A text box the player types into. A press focuses it with the caret at the end (a press on a focused field
 /// places the caret); it then takes typed text and editing
-/// keys: arrows, Home/End (Shift selects), Backspace/Delete, Ctrl+A/C/X/V, Enter (ends a single-line edit, breaks a
+/// keys: arrows (Ctrl by words), Home/End (Shift selects), Backspace/Delete (Ctrl+Backspace a word), Ctrl+A/C/X/V, Enter (ends a single-line edit, breaks a
 /// line in a multi-line one) and Escape (puts back the text it had when focused). Losing focus ends the edit.
 /// The field's node draws the selection and the blinking caret under the text; a single-line text wider than the field
 /// slides to keep the caret in view (give the field a <see cref="RectMask"/> to hide what slides out).
@@ -157,6 +157,8 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
         var ctrl = (e.Modifiers & KeyModifiers.Control) != 0;
         switch (e.Key)
         {
+            case Key.Left when ctrl: Move(WordStartBefore(_caret), shift); break;
+            case Key.Right when ctrl: Move(WordEndAfter(_caret), shift); break;
             case Key.Left: Move(_caret > 0 && (shift || _caret == _anchor) ? StepBack(_caret) : SelectionStart, shift); break;
             case Key.Right: Move(_caret < _text.Length && (shift || _caret == _anchor) ? StepForward(_caret) : SelectionEnd, shift); break;
             case Key.Home: Move(ctrl || !MultiLine ? 0 : LineOf(_caret).Start, shift); break;
@@ -164,7 +166,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
             case Key.Up when MultiLine: Move(VerticalStep(-1), shift); break;
             case Key.Down when MultiLine: Move(VerticalStep(1), shift); break;
             case Key.Backspace when !ReadOnly:
-                if (_caret == _anchor && _caret > 0) _anchor = StepBack(_caret);
+                if (_caret == _anchor && _caret > 0) _anchor = ctrl ? WordStartBefore(_caret) : StepBack(_caret);
                 Replace("");
                 break;
             case Key.Delete when !ReadOnly:
@@ -196,6 +198,25 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
         _caret = Math.Clamp(to, 0, _text.Length);
         if (!extend) _anchor = _caret;
         CaretMoved();
+    }
+
+    // Words for Ctrl+arrows: runs of letters and digits; a password field has one word.
+    private bool IsWordChar(int i) => char.IsLetterOrDigit(_text[i]) || char.IsSurrogate(_text[i]);
+
+    private int WordStartBefore(int i)
+    {
+        if (ContentType == ContentType.Password) return 0;
+        while (i > 0 && !IsWordChar(i - 1)) i--;
+        while (i > 0 && IsWordChar(i - 1)) i--;
+        return i;
+    }
+
+    private int WordEndAfter(int i)
+    {
+        if (ContentType == ContentType.Password) return _text.Length;
+        while (i < _text.Length && !IsWordChar(i)) i++;
+        while (i < _text.Length && IsWordChar(i)) i++;
+        return i;
     }
 
     private int StepBack(int i) => i >= 2 && char.IsLowSurrogate(_text[i - 1]) && char.IsHighSurrogate(_text[i - 2]) ? i - 2 : i - 1;

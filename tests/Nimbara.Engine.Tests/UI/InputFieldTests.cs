@@ -57,6 +57,9 @@ public class InputFieldTests
     [InlineData("type:ab\\ncd", "abcd", 4)]
     [InlineData("type:a\u0001b", "ab", 2)]
     [InlineData("type:😀x key:Left key:Left key:Delete", "x", 0)]
+    [InlineData("type:one_two,_three key:Control+Left key:Control+Left", "one two, three", 4)]
+    [InlineData("type:one_two key:Home key:Control+Right key:Shift+Control+Right type:X", "oneX", 4)]
+    [InlineData("type:one_two__ key:Control+Backspace", "one ", 4)]
     public void EditingKeysChangeTheTextAndCaret(string script, string text, int caret)
     {
         var (s, field, _) = Field();
