@@ -11,13 +11,13 @@ public enum ContentType { Standard, Password, IntegerNumber, DecimalNumber, Alph
 
 /// <summary>
 /// A text box the player types into. A press focuses it with the caret at the end (a press on a focused field
-/// places the caret); it then takes typed text and editing
+/// places the caret, and dragging from there selects); it then takes typed text and editing
 /// keys: arrows (Ctrl by words), Home/End (Shift selects), Backspace/Delete (Ctrl+Backspace a word), Ctrl+A/C/X/V, Enter (ends a single-line edit, breaks a
 /// line in a multi-line one) and Escape (puts back the text it had when focused). Losing focus ends the edit.
 /// The field's node draws the selection and the blinking caret under the text; a single-line text wider than the field
 /// slides to keep the caret in view (give the field a <see cref="RectMask"/> to hide what slides out).
 /// </summary>
-public sealed class InputField : Selectable, IFocusable, IDrawable
+public sealed class InputField : Selectable, IFocusable, IDrawable, IDragHandler, IDragDirectionFilter
 {
     private string _text = "";
     private string _textAtFocus = "";
@@ -25,6 +25,7 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
     private double _blinkStart;
     private bool _focused;
     private long _focusFrame = -1;
+    private bool _caretPlacedByPress;
 
     /// <summary>Shows the text (its rich-text reading is turned off: what is typed is shown as typed).</summary>
     public Text? TextComponent { get; set; }
@@ -137,9 +138,22 @@ public sealed class InputField : Selectable, IFocusable, IDrawable
     public override void OnPointerDown(PointerEventData e)
     {
         base.OnPointerDown(e);
+        _caretPlacedByPress = false;
         // The press that focuses the field leaves the caret at the end, ready to go on typing; later presses place it.
         if (!_focused || TextComponent is null || Runtime?.Clock.FrameCount == _focusFrame) return;
         CaretPosition = IndexAt(e.Position);
+        _caretPlacedByPress = true;
+    }
+
+    /// <summary>Only a press on a field already being edited drags a selection; other drags scroll what holds the field.</summary>
+    public bool AcceptsDrag(Vector2 movement) => _focused && _caretPlacedByPress;
+
+    /// <summary>Dragging selects from where the press placed the caret.</summary>
+    public void OnDrag(PointerEventData e)
+    {
+        if (!_focused || TextComponent is null) return;
+        _caret = IndexAt(e.Position);
+        CaretMoved();
     }
 
     // ---- Editing ------------------------------------------------------------------------------------

@@ -70,6 +70,19 @@ public class InputFieldTests
     }
 
     [Theory]
+    [InlineData(true, 2, 5)]
+    [InlineData(false, 8, 8)]
+    public void DraggingOnAFocusedFieldSelectsAndOnAnUnfocusedOneDoesNot(bool focusedFirst, int from, int to)
+    {
+        var (s, field, _) = Field(initial: "abcdefgh");
+        if (focusedFirst) s.Host.Tap("Name");
+        // Characters are 10 wide from x = 100: drag from between "b" and "c" to between "e" and "f".
+        s.Host.DragAt(new Vector2(121, 150), new Vector2(30, 0), seconds: 0.1f, steps: 3);
+        // Unfocused, the press focuses the field with the caret at the end and the drag selects nothing.
+        Assert.Equal((from, to), (field.SelectionStart, field.SelectionEnd));
+    }
+
+    [Theory]
     [InlineData("type:abc key:Enter type:defg key:Up", 3)]
     [InlineData("type:abc key:Enter type:d key:Up key:End", 3)]
     [InlineData("type:abc key:Enter type:defg key:Home", 4)]
