@@ -83,7 +83,7 @@ public sealed partial class StoryBench : IBench
         var firstLineWorkMs = clock.Elapsed.TotalMilliseconds;
         var designed = runtime.Clock.Time;
 
-        // Lines advance every 100 ms of game time; decisions take their first free answer once it is ready.
+        // Lines advance every 100 ms; decisions take their first free answer once it is ready.
         var times = new List<double>();
         var peakWorkingSet = 0L;
         var mostBackgrounds = 0;
@@ -97,7 +97,10 @@ public sealed partial class StoryBench : IBench
                 options.FirstOrDefault(o => o._optionData.OptionCost <= 0 || o.HasPurchased)?.OnPressed();
             frameClock.Restart();
             Step(runtime, draw);
-            times.Add(frameClock.Elapsed.TotalMilliseconds);
+            var work = frameClock.Elapsed.TotalMilliseconds;
+            times.Add(work);
+            // Frames keep the display's pace, so pictures decoded off the loop arrive as they would in the window.
+            if (work < Frame * 1000) Thread.Sleep(TimeSpan.FromMilliseconds(Frame * 1000 - work));
             mostBackgrounds = Math.Max(mostBackgrounds, LiveBackgrounds(session.Loader.storyData));
             if (times.Count % 30 == 0) peakWorkingSet = Math.Max(peakWorkingSet, WorkingSet());
         }
@@ -128,7 +131,10 @@ public sealed partial class StoryBench : IBench
 
     private static double Pct(List<double> sorted, double p) => sorted.Count == 0 ? 0 : sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
 
-    /// <summary>The window: frame time on the virtual screen's software renderer while Space moves the story on.</summary>
+    /// <summary>
+    /// The window: frame time on the virtual screen's software renderer while Space moves the story on, next to the
+    /// desktop's bare sprite pass over a story-like scene in the same run.
+    /// </summary>
     private static void Window(string content, string storyId, int frames)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "nimbara.dll");
@@ -138,29 +144,47 @@ public sealed partial class StoryBench : IBench
             return;
         }
         var display = ":" + (100 + Environment.ProcessId % 400).ToString(CultureInfo.InvariantCulture);
-        var data = Path.Combine(Path.GetTempPath(), "nimbara-story-bench-" + Guid.NewGuid().ToString("N"));
         using var xvfb = Process.Start(new ProcessStartInfo("Xvfb", $"{display} -screen 0 1280x1024x24") { UseShellExecute = false, RedirectStandardError = true })!;
         try
         {
             Thread.Sleep(500);
+            var story = Measure(game, display, frames, pressSpace: true, "--content", content, "--story", storyId);
+            var bare = Measure(game, display, frames, pressSpace: false, "--scene", "bench-story", "--bare-baseline");
+            if (story is null || bare is null) return;
+            Console.WriteLine(F($"window (540x960, {frames} frames, Space every 100 ms): story screen p50 {story.P50:F2} ms  p99 {story.P99:F2} ms  max {story.Max:F2} ms (target: p99 < 8 ms)"));
+            Console.WriteLine(F($"window, same run: bare sprite pass over a story-like scene p50 {bare.P50:F2} ms  p99 {bare.P99:F2} ms; story screen / bare = {story.P50 / bare.P50:F2}x at p50, {story.P99 / bare.P99:F2}x at p99"));
+            Console.WriteLine(F($"window: cold start to first frame {story.FirstFrameMs:F0} ms; working set {story.WorkingSetMb} MB"));
+        }
+        finally
+        {
+            try { xvfb.Kill(); } catch (InvalidOperationException) { }
+        }
+    }
+
+    private sealed record WindowResult(double P50, double P99, double Max, double FirstFrameMs, long WorkingSetMb);
+
+    private static WindowResult? Measure(string game, string display, int frames, bool pressSpace, params string[] scene)
+    {
+        var data = Path.Combine(Path.GetTempPath(), "nimbara-story-bench-" + Guid.NewGuid().ToString("N"));
+        try
+        {
             var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { game, "--data-dir", data, "--content", content, "--story", storyId, "--size", "540x960",
-                         "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), "--report-startup" })
+            foreach (var a in new[] { game, "--data-dir", data, "--size", "540x960", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture),
+                         "--report-startup" }.Concat(scene))
                 psi.ArgumentList.Add(a);
             psi.Environment["DISPLAY"] = display;
             psi.Environment["ALSOFT_DRIVERS"] = "null";
             using var p = Process.Start(psi)!;
             var errors = p.StandardError.ReadToEndAsync();
             var output = p.StandardOutput.ReadToEndAsync();
-            var presses = 0;
             while (!p.WaitForExit(100))
             {
-                // Space continues the story like a tap; presses before a line is ready do nothing.
+                if (!pressSpace) continue;
+                // Space continues the story like a tap; a press while a line is still appearing does nothing.
                 var press = new ProcessStartInfo("xdotool", "mousemove 200 400 key space") { UseShellExecute = false };
                 press.Environment["DISPLAY"] = display;
                 using var key = Process.Start(press);
                 key?.WaitForExit();
-                presses++;
             }
             var text = output.GetAwaiter().GetResult();
             var m = StatsLine().Match(text);
@@ -168,14 +192,14 @@ public sealed partial class StoryBench : IBench
             if (!m.Success)
             {
                 Console.WriteLine($"window: no frame statistics (exit {p.ExitCode}): {text} {errors.GetAwaiter().GetResult()}");
-                return;
+                return null;
             }
-            Console.WriteLine($"window (540x960, {frames} frames, Space every 100 ms, {presses} presses): frame p50 {m.Groups["p50"].Value} ms  p99 {m.Groups["p99"].Value} ms  max {m.Groups["max"].Value} ms (target: p99 < 8 ms)");
-            Console.WriteLine($"window: cold start to first frame {(first.Success ? first.Groups[1].Value : "?")} ms; working set {m.Groups["ws"].Value} MB");
+            double D(string g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
+            return new WindowResult(D("p50"), D("p99"), D("max"),
+                first.Success ? double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN, long.Parse(m.Groups["ws"].Value, CultureInfo.InvariantCulture));
         }
         finally
         {
-            try { xvfb.Kill(); } catch (InvalidOperationException) { }
             try { Directory.Delete(data, recursive: true); } catch (IOException) { }
         }
     }

@@ -11,4 +11,6 @@ public interface IStoryLoader
     /// <summary>Loads episode <paramref name="episodeIndex"/>; <paramref name="onDone"/> runs when it is ready, then the player starts it.</summary>
     void DownloadEpisode(int episodeIndex, Action? onDone, bool cleanPrev, float loadingTimeOffset);
     void CleanStoryData();
+    /// <summary>The scene about to be shown: its background may be made ready ahead (nothing by default).</summary>
+    void PrefetchScene(SceneData scene) { }
 }

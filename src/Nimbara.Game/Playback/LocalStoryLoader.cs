@@ -21,6 +21,9 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
     /// <summary>The story player started after each episode is ready.</summary>
     public StoryPlayer? player;
 
+    /// <summary>Where pictures are read; lets a scene's background be decoded ahead.</summary>
+    public LocalPictures? pictures;
+
     /// <summary>Why the story could not be loaded (null while it loads fine).</summary>
     public string? Error { get; private set; }
 
@@ -152,6 +155,12 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
     {
         for (var i = 0; i < index && i < storyData.episodeDatas.Count; i++)
             foreach (var scene in storyData.episodeDatas[i].allSceneData) scene.UnloadTextures();
+    }
+
+    public void PrefetchScene(SceneData scene)
+    {
+        if (pictures is null || scene.GetTextureDirectly is not null) return;
+        pictures.Prefetch(scene.background_staticTexture, () => scene.GetTextureDirectly is null);
     }
 
     public void CleanStoryData()

@@ -82,6 +82,7 @@ public sealed partial class StoryPlayer
             return;
         }
         if (sceneIndex < 0) sceneIndex = 0;
+        loader.PrefetchScene(CurrentEpisode.allSceneData[sceneIndex]);
         FadeOutScene(() =>
         {
             // The background is the largest picture on screen: it goes before the next one comes.

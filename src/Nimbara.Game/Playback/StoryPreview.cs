@@ -43,10 +43,11 @@ public static class StoryPreview
             error = check.Error;
             return false;
         }
-        UseLocalPictures(runtime, uploads);
+        var pictures = UseLocalPictures(runtime, uploads);
         runtime.RegisterScene(StoryScreen.SceneName, scene =>
         {
             var loader = scene.CreateRoot("StoryManager").AddComponent<LocalStoryLoader>();
+            loader.pictures = pictures;
             if (!loader.Open(uploads, runtime.Platform?.Audio, storyId))
             {
                 EngineLog.Error($"The story \"{storyId}\" cannot be played: {loader.Error}");
@@ -92,29 +93,17 @@ public static class StoryPreview
         Math.Clamp(PlayerData.GetStoryProgress(loader.storyID).episodeNum, 0, loader.storyData.allEpisodeIDs.Count - 1);
 
     /// <summary>Story pictures are read in place from the content folder, in the device's quality.</summary>
-    private static void UseLocalPictures(EngineRuntime runtime, IFileStore uploads)
+    private static LocalPictures? UseLocalPictures(EngineRuntime runtime, IFileStore uploads)
     {
         var pictures = runtime.Platform?.Pictures ?? (GameServices.IsReady ? GameServices.Services.Pictures : null);
         var memory = runtime.Platform?.Device.MemorySizeMb ?? (GameServices.IsReady ? GameServices.Services.Device.MemorySizeMb : 8192);
-        var suffix = memory <= 3000 ? "_low" : "_mid";
-        ContentContext.LoadTexture = pictures is null ? _ => null : path => LoadPicture(uploads, pictures, path, suffix);
-    }
-
-    internal static ITexture? LoadPicture(IFileStore files, IPictureService pictures, string path, string suffix)
-    {
-        if (string.IsNullOrEmpty(path)) return null;
-        var dot = path.LastIndexOf('.');
-        var suffixed = dot < 0 ? path + suffix : path[..dot] + suffix + path[dot..];
-        try
+        if (pictures is null)
         {
-            if (!files.Exists(suffixed)) return null;
-            var image = pictures.Decode(files.ReadAllBytes(suffixed));
-            return image is null ? null : pictures.CreateTexture(image, suffixed);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
-        {
-            EngineLog.Warning($"The picture \"{suffixed}\" could not be read: {e.Message}");
+            ContentContext.LoadTexture = _ => null;
             return null;
         }
+        var local = new LocalPictures(uploads, pictures, memory <= 3000 ? "_low" : "_mid");
+        ContentContext.LoadTexture = local.Load;
+        return local;
     }
 }

@@ -56,7 +56,18 @@ public class StoryScreenServices
     public virtual void ShowStoryFinished(Action onClose) => onClose();
 
     /// <summary>The message popup: a title, a text, one confirm button; both confirm and close run <paramref name="onClose"/>.</summary>
-    public virtual void ShowMessage(string title, string description, string confirm, Action onClose) => onClose();
+    public virtual void ShowMessage(string title, string description, string confirm, Action onClose)
+    {
+        // Confirm and close both lead on, and only once however the box goes away.
+        var done = false;
+        void Once()
+        {
+            if (done) return;
+            done = true;
+            onClose();
+        }
+        GenericPopup.Show(title, description, confirm, OnConfirm: Once, btnColor: Colors.Pink, OnClose: Once);
+    }
 
     /// <summary>A translated text by key, with its English default.</summary>
     public virtual string Translate(string key, string fallback) => fallback;
