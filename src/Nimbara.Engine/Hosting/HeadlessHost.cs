@@ -49,12 +49,15 @@ public sealed class HeadlessHost
 
     public void RunFrames(int count = 1)
     {
-        for (var i = 0; i < count; i++)
-        {
-            EngineRuntime.Current = Runtime;
-            Runtime.Tick(FrameSeconds);
-            Runtime.BuildDrawList(_drawList);
-        }
+        for (var i = 0; i < count; i++) Frame(FrameSeconds);
+    }
+
+    /// <summary>One frame of the loop, then the draw pass, as a window would run it.</summary>
+    private void Frame(double seconds)
+    {
+        EngineRuntime.Current = Runtime;
+        Runtime.Tick(seconds);
+        Runtime.BuildDrawList(_drawList);
     }
 
     /// <summary>Moves the clock on by running frames of <see cref="FrameSeconds"/> (the last one shorter if need be).</summary>
@@ -65,10 +68,7 @@ public sealed class HeadlessHost
         var frames = Math.Max(1, (int)Math.Ceiling(seconds / FrameSeconds - 1e-6));
         for (var i = 0; i < frames; i++)
         {
-            var step = i < frames - 1 ? FrameSeconds : seconds - (double)FrameSeconds * (frames - 1);
-            EngineRuntime.Current = Runtime;
-            Runtime.Tick(step);
-            Runtime.BuildDrawList(_drawList);
+            Frame(i < frames - 1 ? FrameSeconds : seconds - (double)FrameSeconds * (frames - 1));
         }
     }
 
