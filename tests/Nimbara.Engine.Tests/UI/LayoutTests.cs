@@ -66,6 +66,22 @@ public class LayoutTests
         Assert.Equal(expected, kids.Select(Box).ToArray());
     }
 
+    [Fact]
+    public void ChangingALayoutSettingLaysOutAgain()
+    {
+        var (s, parent, kids) = Parent((100, 100), (50, 50));
+        var g = parent.AddComponent<VerticalLayoutGroup>();
+        g.ChildControlHeight = true;
+        var element = kids[0].AddComponent<LayoutElement>();
+        element.PreferredHeight = 80;
+        s.Host.RunFrames();
+        Assert.Equal(["0,0,100,80", "0,80,50,0"], kids.Select(Box).ToArray());
+        g.Padding = new RectOffset(30, 0, 10, 0);
+        element.PreferredHeight = 120;
+        s.Host.RunFrames();
+        Assert.Equal(["30,10,100,120", "30,130,50,0"], kids.Select(Box).ToArray());
+    }
+
     [Theory]
     [InlineData(GridConstraint.FixedColumnCount, 2, new[] { "0,0,100,80", "110,0,100,80", "0,90,100,80" })]
     [InlineData(GridConstraint.Flexible, 0, new[] { "0,0,100,80", "110,0,100,80", "220,0,100,80" })]

@@ -13,8 +13,8 @@ public enum FitMode { Unconstrained, MinSize, PreferredSize }
 /// <summary>Sizes its node to what the node's content asks (a label's text, a group's children).</summary>
 public sealed class ContentSizeFitter : Component, ISelfLayoutController
 {
-    public FitMode HorizontalFit { get; set; }
-    public FitMode VerticalFit { get; set; }
+    public FitMode HorizontalFit { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public FitMode VerticalFit { get; set { field = value; LayoutSystem.MarkDirty(this); } }
 
     public void SetLayout(int axis)
     {
@@ -33,9 +33,9 @@ public enum AspectMode { None, WidthControlsHeight, HeightControlsWidth, FitInPa
 /// <summary>Keeps its node at a width-to-height ratio, from one side or by fitting inside (or covering) the parent.</summary>
 public sealed class AspectRatioFitter : Component, ISelfLayoutController
 {
-    public AspectMode Mode { get; set; }
+    public AspectMode Mode { get; set { field = value; LayoutSystem.MarkDirty(this); } }
     /// <summary>Width divided by height.</summary>
-    public float AspectRatio { get; set; } = 1f;
+    public float AspectRatio { get; set { field = value; LayoutSystem.MarkDirty(this); } } = 1f;
 
     public void SetLayout(int axis)
     {

@@ -10,10 +10,10 @@ public enum GridConstraint { Flexible, FixedColumnCount, FixedRowCount }
 /// </summary>
 public sealed class GridLayoutGroup : LayoutGroup
 {
-    public Vector2 CellSize { get; set; } = new(100, 100);
-    public Vector2 Spacing { get; set; }
-    public GridConstraint Constraint { get; set; }
-    public int ConstraintCount { get; set; } = 2;
+    public Vector2 CellSize { get; set { field = value; LayoutSystem.MarkDirty(this); } } = new(100, 100);
+    public Vector2 Spacing { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public GridConstraint Constraint { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public int ConstraintCount { get; set { field = value; LayoutSystem.MarkDirty(this); } } = 2;
 
     private int Count => RectChildren.Count;
 

@@ -4,14 +4,14 @@ namespace Nimbara.Engine.UI;
 public sealed class LayoutElement : Component, ILayoutSource
 {
     /// <summary>When set, layout groups leave the node where it is and do not count it.</summary>
-    public bool IgnoreLayout { get; set; }
-    public float MinWidth { get; set; } = -1;
-    public float MinHeight { get; set; } = -1;
-    public float PreferredWidth { get; set; } = -1;
-    public float PreferredHeight { get; set; } = -1;
-    public float FlexibleWidth { get; set; } = -1;
-    public float FlexibleHeight { get; set; } = -1;
-    public int Priority { get; set; } = 1;
+    public bool IgnoreLayout { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public float MinWidth { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
+    public float MinHeight { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
+    public float PreferredWidth { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
+    public float PreferredHeight { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
+    public float FlexibleWidth { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
+    public float FlexibleHeight { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
+    public int Priority { get; set { field = value; LayoutSystem.MarkDirty(this); } } = 1;
 
     float ILayoutSource.Min(int axis) => axis == 0 ? MinWidth : MinHeight;
     float ILayoutSource.Preferred(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;

@@ -11,8 +11,8 @@ public abstract class LayoutGroup : Component, ILayoutSource
 {
     private readonly float[] _min = new float[2], _pref = new float[2], _flex = new float[2];
 
-    public RectOffset Padding { get; set; }
-    public TextAnchor ChildAlignment { get; set; } = TextAnchor.UpperLeft;
+    public RectOffset Padding { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public TextAnchor ChildAlignment { get; set { field = value; LayoutSystem.MarkDirty(this); } } = TextAnchor.UpperLeft;
 
     /// <summary>The children laid out: active ones not marked to be ignored.</summary>
     protected List<Node> RectChildren { get; } = [];

@@ -21,6 +21,9 @@ public sealed class LayoutSystem : IFrameSystem
         rt.MarkLayoutDirty();
     }
 
+    /// <summary>A layout setting changed (a padding, a minimum height): the next frame lays out again.</summary>
+    internal static void MarkDirty(Component component) => component.Node?.Scene?.Runtime?.MarkLayoutDirty();
+
     /// <summary>Registers an enabled layout group or fitter, whose subtree the pass lays out.</summary>
     internal static void Track(Component controller)
     {

@@ -9,13 +9,13 @@ public abstract class LinearLayoutGroup : LayoutGroup
 {
     protected abstract bool IsVertical { get; }
 
-    public float Spacing { get; set; }
-    public bool ChildControlWidth { get; set; }
-    public bool ChildControlHeight { get; set; }
-    public bool ChildForceExpandWidth { get; set; }
-    public bool ChildForceExpandHeight { get; set; }
+    public float Spacing { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public bool ChildControlWidth { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public bool ChildControlHeight { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public bool ChildForceExpandWidth { get; set { field = value; LayoutSystem.MarkDirty(this); } }
+    public bool ChildForceExpandHeight { get; set { field = value; LayoutSystem.MarkDirty(this); } }
     /// <summary>Lays children out last to first.</summary>
-    public bool ReverseArrangement { get; set; }
+    public bool ReverseArrangement { get; set { field = value; LayoutSystem.MarkDirty(this); } }
 
     // The group's rectangle, worked out once per pass so each child's size is not traced back to the root.
     private Rect _rect;
