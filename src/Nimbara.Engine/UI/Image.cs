@@ -27,7 +27,7 @@ public sealed class Image : Graphic, ILayoutSource
     public SliceBorder Border { get; set; }
 
     /// <summary>Texture pixels per canvas unit for the slice corners.</summary>
-    public float PixelsPerUnit { get; set; } = 1f;
+    public float PixelsPerUnit { get; set { field = value; LayoutSystem.MarkDirty(this); } } = 1f;
 
     public FillMethod FillMethod { get; set; }
     /// <summary>The share shown, 0..1, from the left (or bottom) edge; from the right (or top) with <see cref="FillFromEnd"/>.</summary>

@@ -13,6 +13,9 @@ public sealed class LayoutElement : Component, ILayoutSource
     public float FlexibleHeight { get; set { field = value; LayoutSystem.MarkDirty(this); } } = -1;
     public int Priority { get; set { field = value; LayoutSystem.MarkDirty(this); } } = 1;
 
+    protected internal override void OnEnable() => LayoutSystem.MarkDirty(this);
+    protected internal override void OnDisable() => LayoutSystem.MarkDirty(this);
+
     float ILayoutSource.Min(int axis) => axis == 0 ? MinWidth : MinHeight;
     float ILayoutSource.Preferred(int axis) => axis == 0 ? PreferredWidth : PreferredHeight;
     float ILayoutSource.Flexible(int axis) => axis == 0 ? FlexibleWidth : FlexibleHeight;
