@@ -13,4 +13,6 @@ public interface IStoryLoader
     void CleanStoryData();
     /// <summary>The scene about to be shown: its background may be made ready ahead (nothing by default).</summary>
     void PrefetchScene(SceneData scene) { }
+    /// <summary>A wardrobe picture the next entry will show: it may be made ready ahead (nothing by default).</summary>
+    void PrefetchPicture(string devicePath) { }
 }

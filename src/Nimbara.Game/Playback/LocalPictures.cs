@@ -12,6 +12,7 @@ public sealed class LocalPictures(IFileStore files, IPictureService pictures, st
 {
     private readonly Dictionary<string, ITexture> _ready = new(StringComparer.Ordinal);
     private readonly HashSet<string> _pending = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _handedOut = new(StringComparer.Ordinal);
 
     public string Suffixed(string path)
     {
@@ -23,6 +24,7 @@ public sealed class LocalPictures(IFileStore files, IPictureService pictures, st
     public ITexture? Load(string path)
     {
         if (string.IsNullOrEmpty(path)) return null;
+        _handedOut.Add(path);
         if (_ready.Remove(path, out var early)) return early;
         var bytes = Read(path);
         if (bytes is null) return null;
@@ -30,10 +32,14 @@ public sealed class LocalPictures(IFileStore files, IPictureService pictures, st
         return image is null ? null : pictures.CreateTexture(image, Suffixed(path));
     }
 
-    /// <summary>Starts decoding a picture that will soon be needed; <paramref name="stillWanted"/> decides on arrival.</summary>
-    public void Prefetch(string path, Func<bool> stillWanted)
+    /// <summary>
+    /// Starts decoding a picture that will soon be needed; <paramref name="stillWanted"/> decides on arrival. A picture
+    /// handed out before is left alone unless <paramref name="evenIfLoadedBefore"/>: its record most likely still holds it.
+    /// </summary>
+    public void Prefetch(string path, Func<bool> stillWanted, bool evenIfLoadedBefore = false)
     {
-        if (string.IsNullOrEmpty(path) || _ready.ContainsKey(path) || !_pending.Add(path)) return;
+        if (string.IsNullOrEmpty(path) || _ready.ContainsKey(path) || (!evenIfLoadedBefore && _handedOut.Contains(path))) return;
+        if (!_pending.Add(path)) return;
         var bytes = Read(path);
         if (bytes is null) { _pending.Remove(path); return; }
         pictures.DecodeToTextureAsync(bytes, Suffixed(path), texture =>

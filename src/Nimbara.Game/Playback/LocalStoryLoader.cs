@@ -160,8 +160,10 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
     public void PrefetchScene(SceneData scene)
     {
         if (pictures is null || scene.GetTextureDirectly is not null) return;
-        pictures.Prefetch(scene.background_staticTexture, () => scene.GetTextureDirectly is null);
+        pictures.Prefetch(scene.background_staticTexture, () => scene.GetTextureDirectly is null, evenIfLoadedBefore: true);
     }
+
+    public void PrefetchPicture(string devicePath) => pictures?.Prefetch(devicePath, () => true);
 
     public void CleanStoryData()
     {

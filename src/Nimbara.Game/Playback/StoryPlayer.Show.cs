@@ -31,6 +31,7 @@ public sealed partial class StoryPlayer
             soundPosition = StoryNumbers.ParseOr(line.Sound_ID, -1);
         }
 
+        PrefetchNextEntry();
         if (IsLowMemoryDevice) PlayDefaultSoundForLowMemoryDevices();
         else if (SoundChoice.LineSound(soundPosition, storyData.audioClips.Count) is var p and >= 0)
             PlaySound(storyData.audioClips[p].audioClip);

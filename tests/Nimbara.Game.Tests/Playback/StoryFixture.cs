@@ -47,7 +47,14 @@ internal sealed class NamedPictures : IPictureService
         return t;
     }
 
-    public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone) => onDone(CreateTexture(Decode(encoded)!, name));
+    /// <summary>Names of the pictures decoded ahead, off the frame loop.</summary>
+    public List<string> MadeAhead { get; } = [];
+
+    public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone)
+    {
+        MadeAhead.Add(name);
+        onDone(CreateTexture(Decode(encoded)!, name));
+    }
 }
 
 internal sealed class NoHttp : IHttpClient

@@ -52,7 +52,7 @@ public class StoryScreenTests
     }
 
     [Fact]
-    public void A_scenes_background_is_released_when_play_leaves_it()
+    public void A_scenes_background_is_released_when_play_leaves_it_and_the_next_one_is_ready_ahead()
     {
         var story = new TestStory().Scene(0, Line("Here.")).Scene(0, Line("There."));
         using var f = new StoryFixture(story);
@@ -64,6 +64,9 @@ public class StoryScreenTests
         Assert.True(first.IsDisposed);
         Assert.Equal("s1/bg/e0s1_mid.png", f.Player.sceneBackgroundImg.Texture?.Name);
         Assert.False(f.Player.sceneBackgroundImg.Texture!.IsDisposed);
+        // The new background was decoded ahead, while the screen faded out.
+        Assert.Contains("s1/bg/e0s1_mid.png", f.Pictures.MadeAhead);
+        Assert.Single(f.Pictures.Made, t => t.Name == "s1/bg/e0s1_mid.png");
     }
 
     [Fact]
