@@ -35,6 +35,7 @@ public sealed class NimbaraApp : Game
     private readonly TextInputFilter _text = new();
     private readonly DrawList _drawList = new();
     private readonly FrameStats _stats = new();
+    private readonly FramePhases _phases = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private EngineRuntime _runtime = null!;
     private FontLibrary _fonts = null!;
@@ -84,7 +85,6 @@ public sealed class NimbaraApp : Game
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
         _runtime = new EngineRuntime(canvasSize: CanvasSize);
         UpdateLetterbox();
-        _runtime.Measurer = new FontStashTextMeasurer(_fonts, () => _box.Scale);
         _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, _audioOpening.GetAwaiter().GetResult(), out var device);
         device.SettingsChanged += () => ApplyDeviceSettings(device);
         EngineRuntime.Current = _runtime;
@@ -174,7 +174,9 @@ public sealed class NimbaraApp : Game
         if (_runtime is null) return;
         _runtime.ScreenPixelSize = new(pp.BackBufferWidth, pp.BackBufferHeight);
         _runtime.SafeArea = new Nimbara.Engine.Rect(0, 0, pp.BackBufferWidth, pp.BackBufferHeight);
-        _runtime.MarkLayoutDirty(); // text is measured at the drawn size, which just changed
+        // Text is measured at the size it is drawn; a measurer for the new size makes every text lay itself out again.
+        if (_runtime.Measurer is not FontStashTextMeasurer m || m.Scale != _box.Scale) _runtime.Measurer = new FontStashTextMeasurer(_fonts, _box.Scale);
+        _runtime.MarkLayoutDirty();
     }
 
     private void PlaySoundThenExit(string file)
@@ -196,10 +198,12 @@ public sealed class NimbaraApp : Game
     {
         // Polled whether or not the window has focus: a click on an unfocused window should still land, and the
         // window library reports buttons only while the pointer is over the window.
+        _phases.Start(_clock);
         PollPointers();
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
+        _phases.Mark(FramePhases.Phase.Update, _clock);
         if (_playingSound is { IsPlaying: false })
         {
             _playingSound = null;
@@ -236,9 +240,12 @@ public sealed class NimbaraApp : Game
         if (_baseline is not null) _baseline.Draw(_box);
         else
         {
+            _phases.Start(_clock);
             _runtime.BuildDrawList(_drawList);
+            _phases.Mark(FramePhases.Phase.DrawList, _clock);
             if (_framesDrawn == 0) StartupTrace.Mark("first draw list");
             _renderer.Render(_drawList, _box);
+            _phases.Mark(FramePhases.Phase.Render, _clock);
             if (_framesDrawn == 0) StartupTrace.Mark("first frame rendered");
         }
         _framesDrawn++;
@@ -253,7 +260,9 @@ public sealed class NimbaraApp : Game
 
     protected override void EndDraw()
     {
+        _phases.Start(_clock);
         base.EndDraw();
+        _phases.Mark(FramePhases.Phase.Present, _clock);
         var now = _clock.Elapsed.TotalMilliseconds;
         if (_framesDrawn == 1 && _options.ReadyFile is { } ready) AtomicFile.WriteAllBytes(ready, "ready\n"u8);
         if (_framesDrawn == 1 && _options.ReportStartup)
@@ -271,12 +280,16 @@ public sealed class NimbaraApp : Game
         if (_options.BenchFrames > 0)
         {
             var measuring = _benchAssets is null ? _framesDrawn > BenchWarmupFrames : _readyAtFrame >= 0 && _framesDrawn > _readyAtFrame + BenchWarmupFrames;
-            if (measuring && !double.IsNaN(_lastFrameEnd)) _stats.Add(now - _lastFrameEnd);
+            if (measuring && !double.IsNaN(_lastFrameEnd))
+            {
+                if (_stats.Count == 0) _phases.Reset();
+                _stats.Add(now - _lastFrameEnd);
+            }
             if (_stats.Count >= _options.BenchFrames)
             {
                 using var self = Process.GetCurrentProcess();
                 self.Refresh();
-                Console.WriteLine($"{_stats.Summary()} batches={_renderer.LastBatches} working-set-mb={self.WorkingSet64 / (1024 * 1024)}");
+                Console.WriteLine($"{_stats.Summary()} batches={_renderer.LastBatches} working-set-mb={self.WorkingSet64 / (1024 * 1024)} {_phases.Summary()}");
                 Exit();
             }
         }

@@ -24,8 +24,8 @@ public sealed class FontTests : IDisposable
     [InlineData(0.3125f)]
     public void Measurements_are_in_canvas_units_whatever_the_window_scale(float scale)
     {
-        var atFull = new FontStashTextMeasurer(_fonts, () => 1f);
-        var scaled = new FontStashTextMeasurer(_fonts, () => scale);
+        var atFull = new FontStashTextMeasurer(_fonts, 1f);
+        var scaled = new FontStashTextMeasurer(_fonts, scale);
         const string line = "The quick brown fox jumps over the lazy dog";
 
         var reference = atFull.Measure(line, 40, FontStyle.Normal);
@@ -40,7 +40,7 @@ public sealed class FontTests : IDisposable
     [Fact]
     public void Wider_text_and_bold_faces_measure_wider()
     {
-        var m = new FontStashTextMeasurer(_fonts, () => 1f);
+        var m = new FontStashTextMeasurer(_fonts, 1f);
         Assert.True(m.Measure("WWWW", 40, FontStyle.Normal).X > m.Measure("iiii", 40, FontStyle.Normal).X);
         Assert.True(m.Measure("Nimbara", 40, FontStyle.Bold).X > m.Measure("Nimbara", 40, FontStyle.Normal).X);
         Assert.Equal(2 * m.Measure("abc", 20, FontStyle.Normal).X, m.Measure("abc", 40, FontStyle.Normal).X, 2f);
