@@ -17,7 +17,7 @@ public sealed partial class DesktopFrameBench : IBench
     public string Name => "desktop";
     public string Description => "window frame time (story scene vs bare sprite pass), cold start, working set";
 
-    private sealed record Result(double P50, double P90, double P99, double Max, double FirstFrameMs, long WorkingSetMb, int Batches);
+    private sealed record Result(double P50, double P90, double P99, double Max, double FirstFrameMs, long WorkingSetMb, int Batches, string Raw);
 
     public int Run(string[] args)
     {
@@ -49,6 +49,8 @@ public sealed partial class DesktopFrameBench : IBench
         var cold = engine.Select(r => r.FirstFrameMs).Order().ToList();
         Console.WriteLine(F($"cold start to first frame: median {cold[cold.Count / 2]:F0} ms, best {cold[0]:F0} ms (target < 500 ms)"));
         Console.WriteLine(F($"working set in the scene: {engine.Max(r => r.WorkingSetMb)} MB (target < 300 MB)"));
+        Console.WriteLine($"median engine run:   {e.Raw}");
+        Console.WriteLine($"median baseline run: {b.Raw}");
         return 0;
     }
 
@@ -76,7 +78,8 @@ public sealed partial class DesktopFrameBench : IBench
                 throw new InvalidOperationException($"nimbara failed (exit {p.ExitCode}):\n{output}\n{errors.GetAwaiter().GetResult()}");
             double D(string g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
             return new Result(D("p50"), D("p90"), D("p99"), D("max"), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture),
-                long.Parse(m.Groups["ws"].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups["batches"].Value, CultureInfo.InvariantCulture));
+                long.Parse(m.Groups["ws"].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups["batches"].Value, CultureInfo.InvariantCulture),
+                output.Split('\n').First(l => l.StartsWith("frames=", StringComparison.Ordinal)).Trim());
         }
         finally
         {

@@ -237,7 +237,12 @@ public sealed class NimbaraApp : Game
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
-        if (_baseline is not null) _baseline.Draw(_box);
+        if (_baseline is not null)
+        {
+            _phases.Start(_clock);
+            _baseline.Draw(_box);
+            _phases.Mark(FramePhases.Phase.Render, _clock);
+        }
         else
         {
             _phases.Start(_clock);
