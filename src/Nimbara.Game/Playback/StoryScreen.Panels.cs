@@ -106,7 +106,7 @@ public static partial class StoryScreen
         return panel;
     }
 
-    private static DecisionOption AnswerButton(Node container, StoryArt art)
+    internal static DecisionOption AnswerButton(Node container, StoryArt art)
     {
         var node = container.CreateChild("Option");
         node.SetAnchor(new Vector2(0.5f, 1f));
