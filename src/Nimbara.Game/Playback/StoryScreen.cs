@@ -96,21 +96,15 @@ public static partial class StoryScreen
         player.fadeImgCg = fade.AddComponent<CanvasGroup>();
 
         var screens = canvas.CreateChild("LaterScreens");
+        screens.Stretch();
         player.dressingRoom = parts.DressingRoom?.Invoke(screens) ?? screens.CreateChild("DressingRoom").AddComponent<DressingRoomStandIn>();
-        player.phoneLayout = parts.Phone?.Invoke(screens, controller) ?? StandInPhone(screens, controller);
+        player.phoneLayout = parts.Phone?.Invoke(screens, controller) ?? PhoneScreen.Build(screens, player, controller, art);
         player.itemsPicker = parts.ItemsPicker?.Invoke(screens) ?? screens.CreateChild("ItemsPicker").AddComponent<ItemsPickerStandIn>();
         player.secondaryMainPicker = parts.SecondaryMainPicker?.Invoke(screens)
             ?? screens.CreateChild("SecondaryMainPicker").AddComponent<SecondaryMainPickerStandIn>();
 
         player.SetUp();
         return player;
-    }
-
-    private static PhoneStandIn StandInPhone(Node screens, DialoguesController controller)
-    {
-        var phone = screens.CreateChild("Phone").AddComponent<PhoneStandIn>();
-        phone.panels = controller;
-        return phone;
     }
 
     private static StoryCharacter Stage(Node parent, string name, float direction)

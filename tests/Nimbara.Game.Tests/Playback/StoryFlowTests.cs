@@ -66,7 +66,7 @@ public class StoryFlowTests
         {
             ("narration", "NarratorPanel"), ("important", "NoticeImportantPanel"), ("disclaimer", "NoticeDisclaimerPanel"),
             ("narration", "NarratorPanel"), ("main", "MainDialoguePanel"), ("thought", "MainThoughtPanel"),
-            ("secondary", "SecondaryDialoguePanel"), ("item", null), ("call", "SecondaryDialoguePanel"),
+            ("secondary", "SecondaryDialoguePanel"), ("item", null), ("call", null),
         };
         foreach (var (kind, panel) in expected)
         {
