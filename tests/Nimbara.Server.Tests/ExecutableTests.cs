@@ -61,7 +61,6 @@ public sealed class ExecutableTests
             Assert.Single(await store.ListPlayersAsync(10));
         }
 
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }

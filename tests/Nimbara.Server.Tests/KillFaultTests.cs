@@ -42,8 +42,11 @@ public sealed class KillFaultTests(ITestOutputHelper output)
                 }
 
                 var killAt = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                var flood = players.SelectMany(p => p.Reports.Select(async report =>
+                // All reports go out together, each client's spread over about 60 ms, so that the kill always lands
+                // while some are still to be answered.
+                var flood = players.SelectMany(p => p.Reports.Select(async (report, index) =>
                 {
+                    await Task.Delay(index * 3);
                     if (await TrySendAsync(p.Client, p.Player, report))
                     {
                         acknowledged[report.Txn] = true;
@@ -96,7 +99,6 @@ public sealed class KillFaultTests(ITestOutputHelper output)
                 await PostgresDatabases.DropAsync(postgres);
             }
 
-            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
             Directory.Delete(folder, recursive: true);
         }
     }

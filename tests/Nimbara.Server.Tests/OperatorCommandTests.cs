@@ -9,10 +9,10 @@ namespace Nimbara.Server.Tests;
 public sealed class OperatorCommandTests
 {
     [Fact]
-    public async Task Grant_reply_and_show_act_on_the_running_servers_players()
+    public async Task Grant_reply_show_and_tester_act_on_the_running_servers_players()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
-        var p = await server.RegisterAsync();
+        var p = await server.RegisterAsync("op-device");
         await server.PostAsync("contact", p.token, ("p_id", p.id.ToString()), ("story_id", "s1"), ("msg", "Where are my gems?"));
         var options = new ServerOptions { ContentFolder = server.ContentFolder, DataFolder = server.DataFolder };
 
@@ -31,6 +31,10 @@ public sealed class OperatorCommandTests
         Assert.Contains("OPERATOR_GRANT", output);
         Assert.Contains("Where are my gems?", output);
         Assert.Contains(p.code, (await RunAsync(options, "players")).Output);
+
+        Assert.False(p.tester);
+        Assert.Equal(0, (await RunAsync(options, "tester", p.id.ToString(), "on")).Code);
+        Assert.True((await server.RegisterAsync("op-device")).tester);
     }
 
     [Theory]
@@ -40,6 +44,7 @@ public sealed class OperatorCommandTests
     [InlineData("grant 99 gems 5", "no player 99")]
     [InlineData("player x", "not a player id")]
     [InlineData("reply 1", "usage")]
+    [InlineData("tester 1 maybe", "usage")]
     [InlineData("frobnicate", "usage")]
     public async Task Bad_operator_commands_fail_with_a_reason_and_change_nothing(string command, string reason)
     {

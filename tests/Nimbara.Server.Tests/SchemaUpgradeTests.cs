@@ -57,7 +57,6 @@ public sealed class SchemaUpgradeTests
             await PostgresDatabases.DropAsync(postgres!);
         }
 
-        SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }

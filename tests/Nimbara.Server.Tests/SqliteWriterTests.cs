@@ -24,7 +24,6 @@ public sealed class SqliteWriterTests
             Assert.Equal(Enumerable.Range(0, 300).Where(n => n != 150).Select(n => (long)n), stored);
         }
 
-        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(folder, recursive: true);
     }
 }

@@ -14,6 +14,7 @@ internal static class OperatorCommands
           player ID                        show a player, its balances, ledger and messages
           grant ID GEMS|KEYS AMOUNT        grant (or with a negative amount take back) currency, recorded in the ledger
           reply ID TEXT                    answer a player's support messages
+          tester ID on|off                 offer a player the testers' functions (from its next registration)
           validate [STORY…]                check the content folder's stories (exit 1 with findings)
         """;
 
@@ -40,6 +41,7 @@ internal static class OperatorCommands
                 "player" when words.Count == 2 => await ShowAsync(store, Id(words[1]), output, error),
                 "grant" when words.Count == 4 => await GrantAsync(store, Id(words[1]), words[2], words[3], options, output, error),
                 "reply" when words.Count >= 3 => await ReplyAsync(store, Id(words[1]), string.Join(' ', words.Skip(2)), options, output, error),
+                "tester" when words.Count == 3 && words[2] is "on" or "off" => await TesterAsync(store, Id(words[1]), words[2] == "on", output, error),
                 _ => Fail(error, Usage),
             };
         }
@@ -127,6 +129,18 @@ internal static class OperatorCommands
 
         await store.AddMessageAsync(id, "", text, fromPlayer: false, options.Clock.GetUtcNow());
         await output.WriteLineAsync($"reply sent to player {id}");
+        return 0;
+    }
+
+    private static async Task<int> TesterAsync(IGameStore store, long id, bool tester, TextWriter output, TextWriter error)
+    {
+        if (await store.GetPlayerAsync(id) is null)
+        {
+            return Fail(error, $"no player {id}");
+        }
+
+        await store.SetTesterAsync(id, tester);
+        await output.WriteLineAsync($"player {id}: tester {(tester ? "on" : "off")}");
         return 0;
     }
 

@@ -16,6 +16,7 @@ internal interface IGameStore : IAsyncDisposable
     Task SetPlayerFieldsAsync(long playerId, IReadOnlyList<KeyValuePair<string, string>> fields);
     Task<IReadOnlyDictionary<string, string>> GetPlayerFieldsAsync(long playerId);
     Task SetProfilePictureAsync(long playerId, DateTimeOffset now);
+    Task SetTesterAsync(long playerId, bool tester);
 
     // Currency
     Task<Balances> GetBalancesAsync(long playerId);

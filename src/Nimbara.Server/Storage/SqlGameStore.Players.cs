@@ -105,4 +105,7 @@ internal sealed partial class SqlGameStore
         c.Execute(
             "INSERT INTO player_fields (player_id, field, value) VALUES (@playerId, 'photo_at', @at) ON CONFLICT (player_id, field) DO UPDATE SET value = excluded.value",
             new { playerId, at = Stamp(now) }, tx));
+
+    public Task SetTesterAsync(long playerId, bool tester) => _db.WriteAsync((c, tx) =>
+        c.Execute("UPDATE players SET tester = @flag WHERE id = @playerId", new { flag = tester ? 1 : 0, playerId }, tx));
 }

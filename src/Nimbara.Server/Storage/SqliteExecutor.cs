@@ -33,7 +33,8 @@ internal sealed class SqliteExecutor : ISqlExecutor
             DefaultTimeout = 30,
         }.ToString();
 
-        _writeConnection = new SqliteConnection(_connectionString);
+        // The writer's connection lives as long as the executor; it is kept out of the pool.
+        _writeConnection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
         _writeConnection.Open();
         // WAL lets readers run beside the writer; NORMAL syncs at checkpoints, which keeps every committed
         // transaction across a crash of the process (not across a power cut, which would need FULL).
@@ -165,7 +166,12 @@ internal sealed class SqliteExecutor : ISqlExecutor
         _writer.Join();
         Checkpoint("TRUNCATE");
         _writeConnection.Dispose();
-        SqliteConnection.ClearAllPools();
+        // Closes the idle readers of this database only; other databases of the process keep their pools.
+        using (var pooled = new SqliteConnection(_connectionString))
+        {
+            SqliteConnection.ClearPool(pooled);
+        }
+
         return ValueTask.CompletedTask;
     }
 
