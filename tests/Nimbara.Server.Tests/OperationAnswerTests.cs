@@ -7,6 +7,20 @@ namespace Nimbara.Server.Tests;
 /// <summary>Each operation answers in the form the game reads, and what one operation stores the next one returns.</summary>
 public sealed class OperationAnswerTests
 {
+    [Fact]
+    public async Task Every_operation_of_the_catalogue_is_served_and_an_empty_request_is_refused_cleanly()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        foreach (var operation in ApiOperations.All)
+        {
+            var (status, body) = operation.Method == ApiMethod.GET
+                ? await server.GetAsync(ApiRoutes.ApiPath + operation.Path)
+                : await server.PostAsync(operation.Path, null);
+            Assert.True(status is not (HttpStatusCode.NotFound or HttpStatusCode.MethodNotAllowed or HttpStatusCode.InternalServerError),
+                $"{operation.Path}: {status} {body}");
+        }
+    }
+
     [Theory, OnSqlite, OnPostgres]
     public async Task Registration_issues_player_token_code_and_starting_balances_and_repeats_keep_the_player(Backend backend)
     {
