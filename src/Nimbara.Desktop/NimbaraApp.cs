@@ -91,6 +91,7 @@ public sealed class NimbaraApp : Game
         Nimbara.Platform.GameServices.Services = _runtime.Platform;
         KeyShortcuts.Attach(_runtime);
 
+        _mouseEvents = new SdlMouseEvents();
         Window.TextInput += (_, e) => { if (_text.Accept(e.Character) is { } s) _runtime.EnqueueInput(new TextInputEvent(s)); };
         Window.KeyDown += (_, e) => OnKey(e.Key, down: true);
         Window.KeyUp += (_, e) => OnKey(e.Key, down: false);
@@ -226,10 +227,19 @@ public sealed class NimbaraApp : Game
             _hadTouches = touches.Count > 0;
         }
         var m = Mouse.GetState(Window);
-        _pointers.Mouse(new(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, _box, _runtime.EnqueueInput);
+        if (_mouseEvents is { IsActive: true } events)
+        {
+            // Every press and release in order, so a click shorter than a frame still lands.
+            foreach (var e in events.Drain()) _pointers.Mouse(e.Position, e.LeftDown, _wheel, _box, _runtime.EnqueueInput);
+            _wheel = m.ScrollWheelValue;
+            _pointers.Mouse(new(m.X, m.Y), _pointers.MouseDown, _wheel, _box, _runtime.EnqueueInput);
+        }
+        else _pointers.Mouse(new(m.X, m.Y), m.LeftButton == ButtonState.Pressed, m.ScrollWheelValue, _box, _runtime.EnqueueInput);
     }
 
     private bool _hadTouches;
+    private SdlMouseEvents? _mouseEvents;
+    private int _wheel;
     private BenchStoryScene.Assets? _benchAssets;
     private long _readyAtFrame = -1;
     private bool _screenshotRequested;
@@ -303,6 +313,7 @@ public sealed class NimbaraApp : Game
 
     protected override void UnloadContent()
     {
+        _mouseEvents?.Dispose();
         _baseline?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();

@@ -22,6 +22,9 @@ public sealed class PointerTranslator
 
     public readonly record struct TouchSample(int Id, Vector2 Position, bool Down);
 
+    /// <summary>Whether the mouse button is down as far as the events so far tell.</summary>
+    public bool MouseDown => _mouseDown;
+
     public void Mouse(Vector2 window, bool leftDown, int wheelValue, Letterbox box, Action<object> emit)
     {
         var canvas = box.WindowToCanvas(window);

@@ -74,6 +74,18 @@ public sealed class WindowSmokeTests
             """);
 
     [WindowFact]
+    public void A_click_quicker_than_a_frame_still_lands()
+    {
+        using var run = new WindowRun();
+        // Press and release in one go, with no time between them for a frame to see the button held.
+        var shot = Drive(run, "desktop-test", """
+            xdotool mousemove --window "$win" 270 610 mousedown 1 mouseup 1
+            sleep 0.4
+            """);
+        shot.AssertColor(100, 460, (204, 51, 153), what: "the panel the quick click opened");
+    }
+
+    [WindowFact]
     public void Keys_continue_the_screen_and_escape_closes_the_popup()
     {
         using var run = new WindowRun();
