@@ -1,0 +1,110 @@
+using System.Text.Json.Nodes;
+using static Nimbara.Game.Tests.Playback.TestStory;
+
+namespace Nimbara.Game.Tests.Playback.Phone;
+
+[Collection(GameServicesCollection.Name)]
+public class PhoneCallTests
+{
+    private static JsonObject Call(string text, int speaker, int caller = 1, Action<JsonObject>? edit = null) =>
+        Line(text, speaker, l =>
+        {
+            l["isCall"] = true;
+            l["Caller_ID"] = caller;
+            edit?.Invoke(l);
+        });
+
+    private static PhoneLayout PhoneOf(StoryFixture f) => Assert.IsType<PhoneLayout>(f.Player.phoneLayout);
+
+    /// <summary>Taps the phone's own "next" once the line is in.</summary>
+    private static void PhoneNext(StoryFixture f)
+    {
+        Assert.True(f.WaitReady(), "the phone line never became ready; log: " + string.Join(" / ", f.Log));
+        Assert.True(f.Host.Tap(PhoneOf(f).moveNextBtn), "the tap did not reach the phone's next button");
+    }
+
+    /// <summary>Whether the call's speech panel fades out (is put away) within the next second.</summary>
+    private static bool PanelFades(StoryFixture f, PhoneLayout phone) => f.Host.RunUntil(() => phone.callDialogue.panelCg.Alpha < 0.05f, 1);
+
+    [Fact]
+    public void A_call_shows_the_caller_and_each_line_with_its_speaker()
+    {
+        var story = new TestStory().Scene(0,
+            Call("Hello? It's me.", 1, edit: l => l["Caller_Outfit"] = 2),
+            Call("Maya! Hi.", 0),
+            Call("Listen.", 0),
+            Call("The line crackles.", -1),
+            Call("Still there?", 2),
+            Line("She hangs up.", 0));
+        using var f = new StoryFixture(story, playerName: "Zoe");
+        var phone = PhoneOf(f);
+        Assert.True(f.WaitReady());
+        f.Host.Advance(0.4);
+
+        // The phone has slid up over the dimmed screen; the story's own panels are away.
+        Assert.True(phone.IsShown);
+        Assert.Equal(1f, phone.bgCG.Alpha, 3);
+        Assert.Null(f.Panels.VisiblePanel);
+        Assert.Equal("Maya", phone.callerName.Content);
+        Assert.Equal("s1/maya/dress2_mid.png", phone.callerDressImg.Texture?.Name);
+        Assert.Equal("s1/maya/face0_mid.png", phone.callerFaceImg.Texture?.Name);
+        Assert.False(phone.callerBodyImg.Node.ActiveSelf);
+        Assert.False(phone.callerHairImg.Node.ActiveSelf);
+        // The caller speaks: her name on the panel, no portrait of her beside it.
+        Assert.Equal(("Hello? It's me.", "Maya"), (phone.callDialogue.ShownText, phone.callDialogue.ShownName));
+        Assert.False(phone.callPhoto.Node.ActiveSelf);
+
+        // The heroine answers: a new kind of line, so the panel goes and comes back, with her portrait as worn on stage.
+        PhoneNext(f);
+        Assert.True(PanelFades(f, phone), "the panel was not put away for a new speaker");
+        Assert.True(f.WaitReady());
+        Assert.Equal(("Maya! Hi.", "Zoe"), (phone.callDialogue.ShownText, phone.callDialogue.ShownName));
+        Assert.True(phone.callPhoto.Node.ActiveSelf);
+        Assert.Equal(f.Player.mainCharacter.dressImg.Texture, phone.callPhoto.dressImg.Texture);
+        Assert.Equal(f.Player.mainCharacter.bodyImg.Texture, phone.callPhoto.bodyImg.Texture);
+
+        // The same speaker again: the text changes on the open panel.
+        PhoneNext(f);
+        Assert.False(PanelFades(f, phone), "the panel was hidden between two lines of one speaker");
+        Assert.Equal("Listen.", phone.callDialogue.ShownText);
+
+        // Narration on the call: "..." and no portrait, after the panel went away.
+        PhoneNext(f);
+        Assert.True(PanelFades(f, phone));
+        Assert.True(f.WaitReady());
+        Assert.Equal(("The line crackles.", "..."), (phone.callDialogue.ShownText, phone.callDialogue.ShownName));
+        Assert.False(phone.callPhoto.Node.ActiveSelf);
+
+        // Leo breaks in: his portrait in the look the player chose for him (the first), the caller stays Maya.
+        PhoneNext(f);
+        Assert.True(f.WaitReady());
+        Assert.Equal(("Still there?", "Leo", "Maya"), (phone.callDialogue.ShownText, phone.callDialogue.ShownName, phone.callerName.Content));
+        Assert.Equal(("s1/leo/v0dress0_mid.png", "s1/leo/v0face0_mid.png"), (phone.callPhoto.dressImg.Texture?.Name, phone.callPhoto.faceImg.Texture?.Name));
+        Assert.False(phone.callPhoto.bodyImg.Node.ActiveSelf);
+
+        // A line off the phone: the phone slides away and the story's panel takes the line.
+        PhoneNext(f);
+        Assert.True(f.WaitReady());
+        f.Host.Advance(0.4);
+        Assert.False(phone.IsShown);
+        Assert.False(phone.phoneRT.ActiveSelf);
+        Assert.Equal("MainDialoguePanel", f.Panels.VisiblePanel?.Node.Name);
+    }
+
+    [Theory]
+    [InlineData(0.5, 420, 340, 300)]
+    [InlineData(1.25, 360, 520, 440)]
+    public void The_rings_grow_from_300_to_540_each_second_one_after_another(double after, float first, float second, float third)
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Call("Ring ring.", 1)));
+        var phone = PhoneOf(f);
+        Assert.True(f.WaitReady());
+        phone.SetCaller("Maya", null, null, null, null);
+        f.Host.Advance(after);
+        // Linear growth of 240 a second; one frame either way is 4.
+        Assert.Equal(first, phone.circle1Rt.SizeDelta.X, 5f);
+        Assert.Equal(second, phone.circle2Rt.SizeDelta.X, 5f);
+        Assert.Equal(third, phone.circle3Rt.SizeDelta.X, 5f);
+        Assert.Equal(phone.circle2Rt.SizeDelta.X, phone.circle2Rt.SizeDelta.Y);
+    }
+}
