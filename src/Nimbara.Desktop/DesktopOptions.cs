@@ -40,7 +40,8 @@ public sealed class DesktopOptions
         new("--scene", "NAME", "open a named scene (\"demo\": the toolkit demo)", (o, v) => o.Scene = v),
         new("--content", "DIR", "read stories from a local content folder", (o, v) => o.ContentDir = v),
         new("--story", "ID", "open this story at once (with --content: author preview)", (o, v) => o.StoryId = v),
-        new("--server", "URL", "use this backend instead of the embedded one", (o, v) => o.ServerUrl = v),
+        new("--server", "URL", "use the backend at this site address (http or https)", (o, v) => o.ServerUrl = BackendChoice.IsServerAddress(v)
+            ? v : throw new ArgumentException($"--server wants an http or https site address, not \"{v}\"")),
         new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => o.ParseSize(v)),
         new("--fullscreen", null, "start in fullscreen (F11 toggles)", (o, _) => o.Fullscreen = true),
         new("--font", "FILE", "a TrueType font for text (default: DejaVu Sans through fontconfig)", (o, v) => o.FontFile = v),

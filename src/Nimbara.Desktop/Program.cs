@@ -37,6 +37,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataDir);
+            BackendSettings.Current = BackendChoice.Resolve(options.ServerUrl, dataDir);
             using var app = new NimbaraApp(options, dataDir);
             app.Run();
             return 0;

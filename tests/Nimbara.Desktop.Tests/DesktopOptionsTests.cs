@@ -27,9 +27,27 @@ public sealed class DesktopOptionsTests
     [InlineData("--size", "12x12")]
     [InlineData("--size", "big")]
     [InlineData("--fullscreen=yes")]
+    [InlineData("--server", "ftp://127.0.0.1/")]
+    [InlineData("--server", "127.0.0.1:5080")]
     public void Bad_arguments_say_what_is_wrong(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));
         Assert.Contains(args[0].Split('=')[0], e.Message);
+    }
+
+    [Fact]
+    public void The_backend_comes_from_the_option_then_the_data_folder_file_then_the_default()
+    {
+        using var dir = new TempFolder();
+        Assert.Equal("http://127.0.0.1:9000", BackendChoice.Resolve("http://127.0.0.1:9000/", dir.Path).SiteRoot);
+        Assert.Equal(BackendSettings.Current.SiteRoot, BackendChoice.Resolve(null, dir.Path).SiteRoot);
+
+        File.WriteAllText(dir.File(BackendChoice.SettingsFile), "{\"siteRoot\": \"http://127.0.0.1:7000\"}");
+        var fromFile = BackendChoice.Resolve(null, dir.Path);
+        Assert.Equal("http://127.0.0.1:7000", fromFile.SiteRoot);
+        Assert.StartsWith("http://127.0.0.1:7000/", fromFile.ApiRoot);
+
+        File.WriteAllText(dir.File(BackendChoice.SettingsFile), "{ broken");
+        Assert.Equal(BackendSettings.Current.SiteRoot, BackendChoice.Resolve(null, dir.Path).SiteRoot);
     }
 }
