@@ -4,7 +4,7 @@ namespace Nimbara.Server;
 
 /// <summary>
 /// nimbara-server [--content DIR] [--data DIR] [--port N | --urls URLS] [--db CONN] [--print-roots]
-///               [players | player ID | grant ID GEMS|KEYS AMOUNT | reply ID TEXT | validate]
+///               [players | player ID | grant ID GEMS|KEYS AMOUNT | reply ID TEXT | tester ID on|off | validate [STORY…]]
 /// </summary>
 public static class Program
 {
