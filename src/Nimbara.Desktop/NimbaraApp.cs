@@ -126,9 +126,17 @@ public sealed class NimbaraApp : Game
             if (down) ToggleFullscreen();
             return;
         }
+        var repeat = down && !_keysDown.Add(key);
+        if (!down) _keysDown.Remove(key);
         var k = KeyMap.ToEngine(key);
-        if (k != Key.None) _runtime.EnqueueInput(new KeyEvent(k, down, KeyMap.Modifiers(Keyboard.GetState())));
+        if (k == Key.None) return;
+        // A held key repeats. Fields want that (a held Backspace), screens do not: holding Space must not race
+        // through the story, nor a held Escape close one popup after another.
+        if (repeat && _runtime.Input.Focused is null && (KeyShortcuts.IsContinueKey(k) || k == Key.Escape)) return;
+        _runtime.EnqueueInput(new KeyEvent(k, down, KeyMap.Modifiers(Keyboard.GetState())));
     }
+
+    private readonly HashSet<Keys> _keysDown = [];
 
     private void ToggleFullscreen()
     {

@@ -10,7 +10,7 @@ namespace Nimbara.Desktop.Scenes;
 /// <summary>
 /// The window's own test card: flat colour swatches in known places (the window tests read their pixels), a soft
 /// alpha disc, a nine-slice frame, a rotated square, clipped content, bold, italic and wrapped text, a button
-/// that opens a panel (Escape closes it), and a swatch that a continue key turns white.
+/// that opens a panel (Escape closes it), and a swatch that counts continue keys by its colour.
 /// </summary>
 public static class DesktopTestScene
 {
@@ -89,7 +89,8 @@ public static class DesktopTestScene
 
         button.Node.AddComponent<Button>().OnClick.AddListener(() => panel.Node.SetActive(!panel.Node.ActiveSelf));
 
-        // Keyboard shortcuts: a continue key turns this swatch white (as "next line" would), Escape closes the panel.
+        // Keyboard shortcuts: a continue key turns this swatch white (as "next line" would), a second one blue;
+        // Escape closes the panel.
         var keys = Place(Add<Image>(root, "KeySwatch", _ => { }), new(1, 1), new(-40, -40), new(200, 200));
         keys.Color = new Color(0.3f, 0.3f, 0.3f);
         keys.Node.AddComponent<ContinueSwatch>();
@@ -98,8 +99,9 @@ public static class DesktopTestScene
 
     private sealed class ContinueSwatch : Component, IContinueTarget
     {
+        private int _count;
         public bool CanContinue => true;
-        public void Continue() => GetComponent<Image>()!.Color = Color.White;
+        public void Continue() => GetComponent<Image>()!.Color = ++_count == 1 ? Color.White : new Color(0, 0, 1);
     }
 
     private sealed class ClosablePanel : Component, ICloseTarget

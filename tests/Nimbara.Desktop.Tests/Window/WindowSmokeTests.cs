@@ -103,6 +103,20 @@ public sealed class WindowSmokeTests
     }
 
     [WindowFact]
+    public void Holding_a_continue_key_continues_once()
+    {
+        using var run = new WindowRun();
+        // Held long enough for the keyboard to repeat it many times.
+        var shot = Drive(run, "desktop-test", """
+            xdotool keydown --window "$win" space
+            sleep 1.2
+            xdotool keyup --window "$win" space
+            sleep 0.2
+            """);
+        shot.AssertColor(470, 70, (255, 255, 255), what: "the swatch after one continue (blue after two)");
+    }
+
+    [WindowFact]
     public void A_resized_window_keeps_the_canvas_letterboxed()
     {
         using var run = new WindowRun();
