@@ -28,7 +28,16 @@ public static class Program
         }
 
         await using var host = new ServerHost(options);
-        await host.StartAsync();
+        try
+        {
+            await host.StartAsync();
+        }
+        catch (Exception e) when (e is Storage.SchemaTooNewException or IOException or System.Data.Common.DbException)
+        {
+            await Console.Error.WriteLineAsync("nimbara-server: cannot start: " + e.Message);
+            return 1;
+        }
+
         Console.WriteLine($"api: {host.ApiRoot}");
         Console.WriteLine($"content: {host.ContentRoot}");
         Console.WriteLine($"site: {host.SiteRoot}");

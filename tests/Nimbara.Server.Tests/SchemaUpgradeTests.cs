@@ -59,4 +59,19 @@ public sealed class SchemaUpgradeTests
 
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public async Task A_database_from_a_newer_server_is_refused_rather_than_used()
+    {
+        var folder = Directory.CreateTempSubdirectory("nimbara-newer-").FullName;
+        var file = Path.Combine(folder, "nimbara.db");
+        await using (var current = new SqliteExecutor(file))
+        {
+            await current.WriteAsync((c, tx) => c.Execute("UPDATE schema_version SET version = @v", new { v = Schema.Latest + 1 }, tx));
+        }
+
+        var refused = Assert.Throws<SchemaTooNewException>(() => new SqliteExecutor(file));
+        Assert.Contains("newer than this server", refused.Message);
+        Directory.Delete(folder, recursive: true);
+    }
 }

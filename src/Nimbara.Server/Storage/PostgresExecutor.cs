@@ -18,15 +18,23 @@ internal sealed class PostgresExecutor : ISqlExecutor
     public PostgresExecutor(string connectionString, int? schemaVersion = null)
     {
         _dataSource = NpgsqlDataSource.Create(connectionString);
-        using var connection = _dataSource.OpenConnection();
-        connection.Execute("SELECT pg_advisory_lock(@k)", new { k = UpgradeLockKey });
         try
         {
-            SchemaVersion = Schema.Upgrade(connection, SqlDialect.Postgres, schemaVersion);
+            using var connection = _dataSource.OpenConnection();
+            connection.Execute("SELECT pg_advisory_lock(@k)", new { k = UpgradeLockKey });
+            try
+            {
+                SchemaVersion = Schema.Upgrade(connection, SqlDialect.Postgres, schemaVersion);
+            }
+            finally
+            {
+                connection.Execute("SELECT pg_advisory_unlock(@k)", new { k = UpgradeLockKey });
+            }
         }
-        finally
+        catch
         {
-            connection.Execute("SELECT pg_advisory_unlock(@k)", new { k = UpgradeLockKey });
+            _dataSource.Dispose();
+            throw;
         }
     }
 

@@ -213,6 +213,12 @@ internal static class Schema
             // Locks the version row on PostgreSQL so that two servers starting together do not both upgrade.
             var current = connection.QueryFirstOrDefault<int?>("SELECT version FROM schema_version" + dialect.LockRow, transaction: tx);
             var version = current ?? 0;
+            if (version > Latest)
+            {
+                // Written by a newer server: running older code on it could damage what that version relies on.
+                throw new SchemaTooNewException(version, Latest);
+            }
+
             if (version >= target)
             {
                 tx.Commit();
@@ -239,4 +245,10 @@ internal static class Schema
 
     private static IEnumerable<string> SplitStatements(string script) =>
         script.Split(';').Select(s => s.Trim()).Where(s => s.Length > 0);
+}
+
+/// <summary>The database was upgraded by a newer server than this one.</summary>
+internal sealed class SchemaTooNewException(int found, int known)
+    : Exception($"the database has schema version {found}, newer than this server's {known}; run a newer server")
+{
 }

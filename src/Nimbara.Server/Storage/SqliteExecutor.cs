@@ -35,11 +35,20 @@ internal sealed class SqliteExecutor : ISqlExecutor
 
         // The writer's connection lives as long as the executor; it is kept out of the pool.
         _writeConnection = new SqliteConnection(new SqliteConnectionStringBuilder(_connectionString) { Pooling = false }.ToString());
-        _writeConnection.Open();
-        // WAL lets readers run beside the writer; NORMAL syncs at checkpoints, which keeps every committed
-        // transaction across a crash of the process (not across a power cut, which would need FULL).
-        _writeConnection.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
-        SchemaVersion = Schema.Upgrade(_writeConnection, SqlDialect.Sqlite, schemaVersion);
+        try
+        {
+            _writeConnection.Open();
+            // WAL lets readers run beside the writer; NORMAL syncs at checkpoints, which keeps every committed
+            // transaction across a crash of the process (not across a power cut, which would need FULL).
+            _writeConnection.Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=30000;");
+            SchemaVersion = Schema.Upgrade(_writeConnection, SqlDialect.Sqlite, schemaVersion);
+        }
+        catch
+        {
+            _writeConnection.Dispose();
+            throw;
+        }
+
         // Checkpoints (copying the log into the database file, with a sync) would otherwise run inside a commit of
         // the writer and hold up every request of that batch; a timer runs them beside the writer instead.
         _writeConnection.Execute("PRAGMA wal_autocheckpoint=0; PRAGMA journal_size_limit=67108864;");
