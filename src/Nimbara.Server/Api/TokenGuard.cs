@@ -13,13 +13,37 @@ namespace Nimbara.Server.Api;
 internal sealed class TokenGuard(IGameStore store, TimeProvider clock)
 {
     private static readonly TimeSpan CacheLifetime = TimeSpan.FromSeconds(30);
+    private const int MaxCached = 100_000;
     private readonly ConcurrentDictionary<long, (string Hash, long Expires)> _cache = new();
+    private int _remembered;
 
     public static string NewToken() => Base64Url(RandomNumberGenerator.GetBytes(32));
 
     public static string Hash(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    public void Remember(long playerId, string tokenHash) => _cache[playerId] = (tokenHash, clock.GetTimestamp() + (long)(CacheLifetime.TotalSeconds * clock.TimestampFrequency));
+    public void Remember(long playerId, string tokenHash)
+    {
+        var now = clock.GetTimestamp();
+        // Counting the entries locks the whole map, so the size is looked at now and then only.
+        if (Interlocked.Increment(ref _remembered) % 1024 == 0 && _cache.Count >= MaxCached)
+        {
+            // Only players active in the last half minute need to be here; the rest are read again when they return.
+            foreach (var (id, entry) in _cache)
+            {
+                if (entry.Expires <= now)
+                {
+                    _cache.TryRemove(id, out _);
+                }
+            }
+
+            if (_cache.Count >= MaxCached)
+            {
+                _cache.Clear();
+            }
+        }
+
+        _cache[playerId] = (tokenHash, now + (long)(CacheLifetime.TotalSeconds * clock.TimestampFrequency));
+    }
 
     /// <summary>Throws a 401 unless <paramref name="token"/> is the current secret of the player.</summary>
     public async Task RequireAsync(long playerId, string? token)
