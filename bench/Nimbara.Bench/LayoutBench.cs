@@ -21,10 +21,10 @@ public sealed class LayoutBench : IBench
 
     public int Run(string[] args)
     {
-        var columns = Option(args, "--columns", 50);
-        var rows = Option(args, "--rows", 99);
-        var runs = Option(args, "--runs", 21);
-        var pointCount = Option(args, "--points", 200);
+        var columns = BenchTools.IntOption(args, "--columns", 50);
+        var rows = BenchTools.IntOption(args, "--rows", 99);
+        var runs = BenchTools.IntOption(args, "--runs", 21);
+        var pointCount = BenchTools.IntOption(args, "--points", 200);
 
         var rt = new EngineRuntime();
         rt.RegisterScene("bench", _ => { });
@@ -55,20 +55,23 @@ public sealed class LayoutBench : IBench
         var rng = new Random(7);
         var points = Enumerable.Range(0, pointCount).Select(_ => new Vector2(rng.NextSingle() * rt.CanvasSize.X, rng.NextSingle() * rt.CanvasSize.Y)).ToArray();
 
+        // Long warm-ups, so the JIT has replaced its first quick code with optimised code.
+        double Median(Action action) => BenchTools.MedianMs(runs, action, warmupCalls: 60, warmupMs: 500);
+
         // Moving every column a little forces every row to be placed again.
         var flip = 0;
-        var layout = Measure(runs, () =>
+        var layout = Median(() =>
         {
             flip ^= 1;
             foreach (var col in canvas.Children) col.SizeDelta = new Vector2(columnWidth - flip, col.SizeDelta.Y);
             LayoutRebuilder.Rebuild(canvas);
         });
-        var hitTest = Measure(runs, () => { foreach (var p in points) Raycaster.HitTest(rt, p); });
+        var hitTest = Median(() => { foreach (var p in points) Raycaster.HitTest(rt, p); });
         var hits = points.Count(p => Raycaster.HitTest(rt, p) is not null);
 
         var plain = new PlainTree(columns, rows, columnWidth, rt.CanvasSize.Y * 2);
-        var plainLayout = Measure(runs, () => { flip ^= 1; plain.Layout(columnWidth - flip); });
-        var plainHit = Measure(runs, () => { foreach (var p in points) plain.HitTest(p); });
+        var plainLayout = Median(() => { flip ^= 1; plain.Layout(columnWidth - flip); });
+        var plainHit = Median(() => { foreach (var p in points) plain.HitTest(p); });
         var plainHits = points.Count(p => plain.HitTest(p) >= 0);
 
         Console.WriteLine($"layout pass:  median {layout:F3} ms, plain loop {plainLayout:F3} ms, ratio {layout / plainLayout:F1}");
@@ -113,25 +116,5 @@ public sealed class LayoutBench : IBench
         }
     }
 
-    private static double Measure(int runs, Action action)
-    {
-        // Long enough for the JIT to have replaced its first quick code with optimised code.
-        var warm = Stopwatch.StartNew();
-        for (var i = 0; i < 60 || warm.ElapsedMilliseconds < 500; i++) action();
-        var times = new double[runs];
-        for (var i = 0; i < runs; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            action();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[runs / 2];
-    }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
-    }
 }

@@ -15,9 +15,9 @@ public sealed class ParseBench : IBench
 
     public int Run(string[] args)
     {
-        var scenes = Option(args, "--scenes", 200);
-        var entries = Option(args, "--entries", 60);
-        var runs = Option(args, "--runs", 15);
+        var scenes = BenchTools.IntOption(args, "--scenes", 200);
+        var entries = BenchTools.IntOption(args, "--entries", 60);
+        var runs = BenchTools.IntOption(args, "--runs", 15);
         var text = Generate(scenes, entries);
         Console.WriteLine($"episode: {scenes} scenes × {entries} entries, {Encoding.UTF8.GetByteCount(text) / 1048576.0:F2} MB");
 
@@ -30,9 +30,9 @@ public sealed class ParseBench : IBench
         var decisions = check.allSceneData.Sum(s => s.allDMQs.Count);
         Console.WriteLine($"records: {check.allSceneData.Count} scenes, {lines} lines, {decisions} decisions");
 
-        var parse = Measure(runs, () => { using var d = JsonDocument.Parse(text, StoryDocuments.Options); });
+        var parse = BenchTools.MedianMs(runs, () => { using var d = JsonDocument.Parse(text, StoryDocuments.Options); });
         var pause = GC.GetTotalPauseDuration();
-        var records = Measure(runs, () => StoryDocuments.TryReadEpisode(text, "bench/Data.txt", out _, out _));
+        var records = BenchTools.MedianMs(runs, () => StoryDocuments.TryReadEpisode(text, "bench/Data.txt", out _, out _));
         var pausePerRun = (GC.GetTotalPauseDuration() - pause).TotalMilliseconds / (runs + 3);
         Console.WriteLine($"JsonDocument.Parse: median {parse:F2} ms");
         Console.WriteLine($"records:            median {records:F2} ms (garbage collection pauses {pausePerRun:F2} ms a run)");
@@ -40,25 +40,7 @@ public sealed class ParseBench : IBench
         return 0;
     }
 
-    private static double Measure(int runs, Action action)
-    {
-        for (var i = 0; i < 3; i++) action();
-        var times = new double[runs];
-        for (var i = 0; i < runs; i++)
-        {
-            var sw = Stopwatch.StartNew();
-            action();
-            times[i] = sw.Elapsed.TotalMilliseconds;
-        }
-        Array.Sort(times);
-        return times[runs / 2];
-    }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) ? v : fallback;
-    }
 
     /// <summary>An episode shaped like authored ones: mostly lines, one decision in twelve entries, texts in two languages.</summary>
     internal static string Generate(int scenes, int entries)
