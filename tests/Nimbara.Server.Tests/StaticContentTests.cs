@@ -11,6 +11,7 @@ public sealed class StaticContentTests
     [Theory]
     [InlineData("FileUpload/uploads/s1/Story.txt", "text/plain")]
     [InlineData("FileUpload/uploads/s1/ep1/Data.txt?app=QN_V2", "text/plain")]
+    [InlineData("FileUpload/uploads/Live%3Es1/ep1/Data.txt", "text/plain")]
     [InlineData("FileUpload/uploads/s1/bg_low.png", "image/png")]
     [InlineData("FileUpload/uploads/s1/theme.mp3", "audio/mpeg")]
     [InlineData("FileUpload/uploads/locale.json?app=QN_V2", "application/json")]

@@ -13,6 +13,8 @@ public static class ContentFixture
     {
         Put(folder, "uploads/s1/Story.txt", StoryText);
         Put(folder, "uploads/s1/ep1/Data.txt", """{"scenes":[]}""");
+        // Testers read the test version of a story from a folder named with the "Live>" prefix.
+        Put(folder, "uploads/Live>s1/ep1/Data.txt", """{"scenes":[]}""");
         File.WriteAllBytes(Path.Combine(folder, "uploads/s1/bg_low.png"), Png(4, 4));
         File.WriteAllBytes(Path.Combine(folder, "uploads/s1/bg_mid.png"), Png(8, 8));
         File.WriteAllBytes(Path.Combine(folder, "uploads/s1/theme.mp3"), [0xFF, 0xFB, 0x90, 0x00]);
