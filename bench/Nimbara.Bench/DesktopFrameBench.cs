@@ -21,9 +21,9 @@ public sealed partial class DesktopFrameBench : IBench
 
     public int Run(string[] args)
     {
-        var frames = Option(args, "--frames", 600);
-        var runs = Option(args, "--runs", 3);
-        var threads = Option(args, "--threads", 0);
+        var frames = Math.Max(1, BenchTools.IntOption(args, "--frames", 600));
+        var runs = Math.Max(1, BenchTools.IntOption(args, "--runs", 3));
+        var threads = Math.Max(0, BenchTools.IntOption(args, "--threads", 0));
         if (!OnPath("xvfb-run"))
         {
             Console.Error.WriteLine("desktop bench: needs xvfb-run (scripts/setup.sh installs it)");
@@ -94,12 +94,6 @@ public sealed partial class DesktopFrameBench : IBench
     private static partial Regex FirstFrame();
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
-
-    private static int Option(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
-    }
 
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));

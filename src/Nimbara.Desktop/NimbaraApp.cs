@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Globalization;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -13,7 +12,6 @@ using Nimbara.Desktop.Scenes;
 using Nimbara.Engine;
 using Nimbara.Engine.Hosting;
 using Nimbara.Engine.Input;
-using Nimbara.Engine.Platform;
 using Nimbara.Engine.Rendering;
 using Nimbara.Engine.Shortcuts;
 
@@ -34,8 +32,7 @@ public sealed class NimbaraApp : Game
     private readonly PointerTranslator _pointers = new();
     private readonly TextInputFilter _text = new();
     private readonly DrawList _drawList = new();
-    private readonly FrameStats _stats = new();
-    private readonly FramePhases _phases = new();
+    private readonly RunProbes _probes;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private EngineRuntime _runtime = null!;
     private FontLibrary _fonts = null!;
@@ -45,17 +42,14 @@ public sealed class NimbaraApp : Game
     private BareBaseline? _baseline;
     private Letterbox _box;
     private double _lastTick;
-    private double _lastFrameEnd = double.NaN;
     private long _framesDrawn;
     private bool _resizing;
-
-    /// <summary>Frames drawn before frame times are recorded, so start-up work does not count.</summary>
-    public const int BenchWarmupFrames = 30;
 
     public NimbaraApp(DesktopOptions options, string dataDir)
     {
         _options = options;
         _dataDir = dataDir;
+        _probes = new RunProbes(options, Exit);
         // Finding and reading the font files overlaps with opening the window and its graphics device.
         _fontsLoading = Task.Run(() => new FontLibrary(options.FontFile));
         _audioOpening = Task.Run(SoundEffectAudioService.OpenDevice);
@@ -104,7 +98,7 @@ public sealed class NimbaraApp : Game
         if (_options.BareBaseline && _benchAssets is not null) _baseline = new BareBaseline(GraphicsDevice, _fonts, _benchAssets);
         _runtime.LoadScene(scene);
         StartupTrace.Mark("first scene built");
-        if (_options.PlaySoundFile is { } sound) PlaySoundThenExit(sound);
+        if (_options.PlaySoundFile is { } sound) _probes.PlaySound(_runtime.Platform.Audio, sound);
     }
 
     private void ApplyDeviceSettings(DesktopDeviceInfo device)
@@ -118,7 +112,7 @@ public sealed class NimbaraApp : Game
     {
         if (key == Keys.F12 && _options.ScreenshotOnKey)
         {
-            if (down) _screenshotRequested = true;
+            if (down) _probes.RequestScreenshot();
             return;
         }
         if (key == Keys.F11)
@@ -188,37 +182,17 @@ public sealed class NimbaraApp : Game
         _runtime.MarkLayoutDirty();
     }
 
-    private void PlaySoundThenExit(string file)
-    {
-        var audio = _runtime.Platform!.Audio;
-        audio.DecodeAsync(File.ReadAllBytes(file), Path.GetFileName(file), clip =>
-        {
-            if (clip is null) { Console.WriteLine("sound-played=false (not a sound)"); Exit(); return; }
-            var voice = audio.CreateVoice(clip);
-            voice.Play();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"sound-length={clip.LengthSeconds:F3} audio-available={audio.IsAvailable}"));
-            _playingSound = voice;
-        });
-    }
-
-    private IAudioVoice? _playingSound;
-
     protected override void Update(GameTime gameTime)
     {
         // Polled whether or not the window has focus: a click on an unfocused window should still land, and the
         // window library reports buttons only while the pointer is over the window.
-        _phases.Start(_clock);
+        _probes.Phases.Start(_clock);
         PollPointers();
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
-        _phases.Mark(FramePhases.Phase.Update, _clock);
-        if (_playingSound is { IsPlaying: false })
-        {
-            _playingSound = null;
-            Console.WriteLine("sound-played=true");
-            Exit();
-        }
+        _probes.Phases.Mark(FramePhases.Phase.Update, _clock);
+        _probes.AfterUpdate();
         if (_framesDrawn == 0) StartupTrace.Mark("first update");
         base.Update(gameTime);
     }
@@ -249,74 +223,37 @@ public sealed class NimbaraApp : Game
     private SdlMouseEvents? _mouseEvents;
     private int _wheel;
     private BenchStoryScene.Assets? _benchAssets;
-    private long _readyAtFrame = -1;
-    private bool _screenshotRequested;
 
     protected override void Draw(GameTime gameTime)
     {
         GraphicsDevice.Clear(Microsoft.Xna.Framework.Color.Black);
         if (_baseline is not null)
         {
-            _phases.Start(_clock);
+            _probes.Phases.Start(_clock);
             _baseline.Draw(_box);
-            _phases.Mark(FramePhases.Phase.Render, _clock);
+            _probes.Phases.Mark(FramePhases.Phase.Render, _clock);
         }
         else
         {
-            _phases.Start(_clock);
+            _probes.Phases.Start(_clock);
             _runtime.BuildDrawList(_drawList);
-            _phases.Mark(FramePhases.Phase.DrawList, _clock);
+            _probes.Phases.Mark(FramePhases.Phase.DrawList, _clock);
             if (_framesDrawn == 0) StartupTrace.Mark("first draw list");
             _renderer.Render(_drawList, _box);
-            _phases.Mark(FramePhases.Phase.Render, _clock);
+            _probes.Phases.Mark(FramePhases.Phase.Render, _clock);
             if (_framesDrawn == 0) StartupTrace.Mark("first frame rendered");
         }
         _framesDrawn++;
-        if (_options.ScreenshotFile is { } file && (_screenshotRequested || (!_options.ScreenshotOnKey && _framesDrawn == _options.AfterFrames)))
-        {
-            Screenshot.SaveBackBuffer(GraphicsDevice, file);
-            Console.WriteLine($"screenshot={file}");
-            Exit();
-        }
+        _probes.AfterDraw(GraphicsDevice, _framesDrawn);
         base.Draw(gameTime);
     }
 
     protected override void EndDraw()
     {
-        _phases.Start(_clock);
+        _probes.Phases.Start(_clock);
         base.EndDraw();
-        _phases.Mark(FramePhases.Phase.Present, _clock);
-        var now = _clock.Elapsed.TotalMilliseconds;
-        if (_framesDrawn == 1 && _options.ReadyFile is { } ready) AtomicFile.WriteAllBytes(ready, "ready\n"u8);
-        if (_framesDrawn == 1 && _options.ReportStartup)
-        {
-            var sinceStart = StartupTrace.SinceProcessStartMs();
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"first-frame-ms={sinceStart:F1}"));
-        }
-        if (_readyAtFrame < 0 && _benchAssets is { Ready: true })
-        {
-            // Every picture is in: report when, then let go of the decoded pixels before measuring memory.
-            _readyAtFrame = _framesDrawn;
-            if (_options.ReportStartup) Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"scene-complete-ms={StartupTrace.SinceProcessStartMs():F1}"));
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        }
-        if (_options.BenchFrames > 0)
-        {
-            var measuring = _benchAssets is null ? _framesDrawn > BenchWarmupFrames : _readyAtFrame >= 0 && _framesDrawn > _readyAtFrame + BenchWarmupFrames;
-            if (measuring && !double.IsNaN(_lastFrameEnd))
-            {
-                if (_stats.Count == 0) _phases.Reset();
-                _stats.Add(now - _lastFrameEnd);
-            }
-            if (_stats.Count >= _options.BenchFrames)
-            {
-                using var self = Process.GetCurrentProcess();
-                self.Refresh();
-                Console.WriteLine($"{_stats.Summary()} batches={_renderer.LastBatches} working-set-mb={self.WorkingSet64 / (1024 * 1024)} {_phases.Summary()}");
-                Exit();
-            }
-        }
-        _lastFrameEnd = now;
+        _probes.Phases.Mark(FramePhases.Phase.Present, _clock);
+        _probes.AfterPresent(_framesDrawn, _clock.Elapsed.TotalMilliseconds, _benchAssets, _renderer.LastBatches);
     }
 
     protected override void UnloadContent()

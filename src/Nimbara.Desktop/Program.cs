@@ -38,6 +38,7 @@ public static class Program
         {
             Directory.CreateDirectory(dataDir);
             BackendSettings.Current = BackendChoice.Resolve(options.ServerUrl, dataDir);
+            using var embedded = EmbeddedServer.StartIfNeeded(options, dataDir);
             using var app = new NimbaraApp(options, dataDir);
             app.Run();
             return 0;

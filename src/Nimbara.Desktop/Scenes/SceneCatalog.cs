@@ -24,6 +24,13 @@ public static class SceneCatalog
             if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions(), out var error)) first = StoryScreen.SceneName;
             else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
         }
+        else if (options.StoryId is { } onlineStory)
+        {
+            // A story from the backend, through the real loader and its cache.
+            StoryManager.RegisterScene(runtime, new StorySceneOptions());
+            StoryManager.storyID = onlineStory;
+            first = StoryScreen.SceneName;
+        }
         if (first == BenchStoryScene.Name)
         {
             var assets = benchAssets = BenchStoryScene.LoadAsync(runtime.Post, prepareTexture);
