@@ -56,11 +56,12 @@ public sealed class PhoneStandIn : Component, IPhoneScreen
     public void ShowPhone() => IsShown = true;
     public void HidePhone(bool animate) => IsShown = false;
 
+    // The plate marks how the line arrives: a telephone for a call, an envelope for a message.
     public void ShowCallLine(string speaker, string text, Action onDone) =>
-        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, speaker, onDone));
+        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, "\u260E " + speaker, onDone));
 
     public void ShowMessageLine(string sender, string text, Action onDone) =>
-        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, sender, onDone));
+        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, "\u2709 " + sender, onDone));
 
     public void ShowDecision(DMQsData decision, string charName, bool sms, Action onDone) =>
         panels.HideAllDialogues(() => panels.ShowDecisionPanel(decision, charName, onDone));

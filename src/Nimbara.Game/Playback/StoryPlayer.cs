@@ -28,7 +28,7 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
     public Node? _topUIContainerRt;
     public Node? _topGemsBtnRT;
     public Node? _handIndicatorGO;
-    public SceneItemView? _sceneItem;
+    public SceneItem? _sceneItem;
     public IPanelText? _storyTitleTxt;
     public IPanelText? _chapterNumTxt;
     public IPhoneScreen phoneLayout = null!;

@@ -10,7 +10,7 @@ public sealed class StoryPreviewOptions
     public StoryScreenServices Services { get; init; } = new();
     /// <summary>The name typed in the dressing room (null keeps the saved one).</summary>
     public string? PlayerName { get; init; }
-    /// <summary>Picks an item choice by position (null: the first free one).</summary>
+    /// <summary>Picks an item choice by position (null: the player picks in the item picker).</summary>
     public Func<IReadOnlyList<DialogueData.ItemChoice>, int>? ItemChooser { get; init; }
 }
 
@@ -63,7 +63,8 @@ public static class StoryPreview
                     room.NameToGive = options.PlayerName;
                     return room;
                 },
-                ItemsPicker = node =>
+                // A chooser picks for a reader who cannot tap (the headless run); otherwise the real picker opens.
+                ItemsPicker = options.ItemChooser is null ? null : node =>
                 {
                     var picker = node.CreateChild("ItemsPicker").AddComponent<ItemsPickerStandIn>();
                     picker.Chooser = options.ItemChooser;

@@ -56,16 +56,7 @@ public static partial class StoryScreen
         player.mainCharacter = Stage(stages, "MainCharacter", -1f);
         player.secondaryCharacter = Stage(stages, "SecondaryCharacter", 1f);
 
-        var item = canvas.CreateChild("SceneItem");
-        item.SetAnchor(new Vector2(0.5f, 0.5f));
-        item.SizeDelta = new Vector2(640, 640);
-        item.AnchoredPosition = new Vector2(0, 180);
-        Frame(item, art, Paper);
-        var picture = item.CreateChild("Picture");
-        picture.Stretch(40, 40, 40, 40);
-        picture.AddComponent<Image>().PreserveAspect = true;
-        player._sceneItem = item.AddComponent<SceneItemView>();
-        item.SetActive(false);
+        player._sceneItem = ItemsPickerScreen.BuildSceneItem(canvas, art);
 
         var next = canvas.CreateChild("NextButton");
         next.Stretch();
@@ -99,7 +90,7 @@ public static partial class StoryScreen
         screens.Stretch();
         player.dressingRoom = parts.DressingRoom?.Invoke(screens) ?? screens.CreateChild("DressingRoom").AddComponent<DressingRoomStandIn>();
         player.phoneLayout = parts.Phone?.Invoke(screens, controller) ?? PhoneScreen.Build(screens, player, controller, art);
-        player.itemsPicker = parts.ItemsPicker?.Invoke(screens) ?? screens.CreateChild("ItemsPicker").AddComponent<ItemsPickerStandIn>();
+        player.itemsPicker = parts.ItemsPicker?.Invoke(screens) ?? ItemsPickerScreen.Build(screens, player, art);
         player.secondaryMainPicker = parts.SecondaryMainPicker?.Invoke(screens)
             ?? screens.CreateChild("SecondaryMainPicker").AddComponent<SecondaryMainPickerStandIn>();
 

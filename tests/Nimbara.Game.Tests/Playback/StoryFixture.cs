@@ -7,7 +7,7 @@ using Nimbara.Platform;
 namespace Nimbara.Game.Tests.Playback;
 
 /// <summary>Outside services that record what the story screen asked of them.</summary>
-internal sealed class RecordingServices : StoryScreenServices
+internal class RecordingServices : StoryScreenServices
 {
     public List<string> Calls { get; } = [];
     public Dictionary<string, ChapterRules> Chapters { get; } = [];
@@ -87,7 +87,7 @@ internal sealed class StoryFixture : IDisposable
     public HeadlessHost Host { get; }
     public MemoryKeyValueStore Store { get; }
     public NamedPictures Pictures { get; } = new();
-    public RecordingServices Services { get; } = new();
+    public RecordingServices Services { get; }
     public List<ShownEntry> Shown { get; } = [];
     public List<string> Events { get; } = [];
     public StoryPreviewSession Session { get; private set; } = null!;
@@ -105,8 +105,9 @@ internal sealed class StoryFixture : IDisposable
     private readonly Action<string, string, string, int, int, int> _onAnswer;
 
     public StoryFixture(TestStory story, int memoryMb = 8000, MemoryKeyValueStore? store = null, Action? beforeStart = null,
-        string? playerName = null, Func<IReadOnlyList<DialogueData.ItemChoice>, int>? itemChooser = null)
+        string? playerName = null, Func<IReadOnlyList<DialogueData.ItemChoice>, int>? itemChooser = null, RecordingServices? services = null)
     {
+        Services = services ?? new RecordingServices();
         Store = store ?? new MemoryKeyValueStore();
         var uploads = new MemoryFileStore();
         uploads.WriteAllText(TestStory.Id + "/Story.txt", story.StoryDocument.ToJsonString());

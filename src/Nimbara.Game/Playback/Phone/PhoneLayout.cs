@@ -123,6 +123,14 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
     private void HideAtOnce()
     {
         KillSlide();
+        // Panels left open on the phone close with it, so none counts as shown while the phone is away.
+        foreach (var panel in new DialoguePanel[] { callDialogue, callDecisionPanel })
+        {
+            if (!panel.IsVisible) continue;
+            panel.Hide(null);
+            panel.ForceCompleteAnimations(true);
+        }
+        moveNextBtn.SetActive(false);
         bgCG.Alpha = 0f;
         phoneRT.AnchoredPosition = _restPos - new Vector2(0, ScreenHeight);
         bgCG.Node.SetActive(false);
@@ -220,6 +228,10 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
         else if (callDecisionPanel.IsVisible) callDecisionPanel.Hide(OnDone);
         else OnDone?.Invoke();
     }
+
+    /// <summary>The phone's decision panel now asking (in a call or a thread), or null.</summary>
+    public DecisionPanel? OpenDecisionPanel =>
+        callDecisionPanel.IsVisible ? callDecisionPanel : smsManager.smsDecisionPanel.IsVisible ? smsManager.smsDecisionPanel : null;
 
     /// <summary>The main character's four layers as the stage shows them now.</summary>
     private PhonePerson WornPortrait()
