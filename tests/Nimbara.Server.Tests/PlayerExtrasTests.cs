@@ -32,8 +32,11 @@ public sealed class PlayerExtrasTests
         Assert.Contains("simg", body);
         Assert.Equal(jpeg, await server.Http.GetByteArrayAsync(address));
 
-        (status, _) = await Upload(server, p, png, png, ContentFixture.Png(server.Options.MaxPhotoSide + 1, 1));
-        Assert.Equal(HttpStatusCode.BadRequest, status);
+        foreach (var bad in new[] { ContentFixture.Png(server.Options.MaxPhotoSide + 1, 1), png[..40], png[..(png.Length / 2)] })
+        {
+            (status, body) = await Upload(server, p, png, png, bad);
+            Assert.True(status == HttpStatusCode.BadRequest, $"{bad.Length} bytes: {status} {body}");
+        }
 
         // A camera-sized upload is above the limit of ordinary forms but within the picture limit.
         var photo = ContentFixture.Png(700, 700);

@@ -38,9 +38,14 @@ internal sealed class ProfilePictures(string dataFolder, int maxBytes, int maxSi
     internal byte[] Reencode(string part, byte[] bytes)
     {
         ImageInfo? info;
-        using (var probe = new MemoryStream(bytes))
+        try
         {
+            using var probe = new MemoryStream(bytes);
             info = ImageInfo.FromStream(probe);
+        }
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+        {
+            info = null;
         }
 
         if (info is not { } i || i.Width <= 0 || i.Height <= 0)
@@ -58,7 +63,7 @@ internal sealed class ProfilePictures(string dataFolder, int maxBytes, int maxSi
         {
             image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlue);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException)
+        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
         {
             throw Api.RefusedException.BadForm($"picture \"{part}\" cannot be decoded");
         }
