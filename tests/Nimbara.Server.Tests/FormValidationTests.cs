@@ -41,6 +41,32 @@ public sealed class FormValidationTests
         Assert.Contains(message, answer.message);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("-1")]
+    [InlineData("99999999999999999999")]
+    [InlineData("abc")]
+    [InlineData("{\"name\":")]
+    [InlineData("[1,2")]
+    [InlineData("NaN")]
+    [InlineData("\u0000\u001f'; DROP TABLE players; --")]
+    public async Task No_value_in_any_field_of_any_operation_makes_the_server_fail(string value)
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var p = await server.RegisterAsync();
+        foreach (var operation in ApiOperations.All)
+        {
+            var fields = operation.Fields.Select(f => (f.Name, f.Name is "p_id" or "pid" or "pID" ? p.id.ToString() : value)).ToArray();
+            var (status, body) = operation.Method == ApiMethod.GET
+                ? await server.GetAsync($"{ApiRoutes.ApiPath}{operation.Path}?{string.Join('&', fields.Select(f => f.Item1 + "=" + Uri.EscapeDataString(f.Item2)))}", p.token)
+                : await server.PostAsync(operation.Path, p.token, fields);
+            Assert.True((int)status < 500, $"{operation.Path} with \"{value}\": {status} {body}");
+        }
+
+        // The player and its ledger came through every attempt.
+        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30, 3);
+    }
+
     [Fact]
     public async Task Bodies_that_are_not_forms_or_are_too_large_are_refused_cleanly()
     {
