@@ -1,5 +1,4 @@
 using Nimbara.Engine;
-using Nimbara.Desktop.Platform;
 using Nimbara.Engine.Platform;
 
 namespace Nimbara.Desktop.Scenes;
@@ -36,13 +35,6 @@ public static class SceneCatalog
         {
             var assets = benchAssets = BenchStoryScene.LoadAsync(runtime.Post, prepareTexture);
             runtime.RegisterScene(BenchStoryScene.Name, scene => BenchStoryScene.Build(scene, assets));
-        }
-        if (options.ContentDir is { } content && options.StoryId is { } storyId)
-        {
-            // Author preview: the story screen straight on a local content folder, no backend.
-            var uploads = new ReadOnlyFolder(StoryPreview.UploadsFolder(content));
-            if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions(), out var error)) first = StoryScreen.SceneName;
-            else EngineLog.Error($"The story \"{storyId}\" in {content} cannot be previewed: {error}");
         }
         if (!runtime.HasScene(first))
         {
