@@ -124,12 +124,8 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
     {
         KillSlide();
         // Panels left open on the phone close with it, so none counts as shown while the phone is away.
-        foreach (var panel in new DialoguePanel[] { callDialogue, callDecisionPanel })
-        {
-            if (!panel.IsVisible) continue;
-            panel.Hide(null);
-            panel.ForceCompleteAnimations(true);
-        }
+        PhoneLayers.CloseAtOnce(callDialogue);
+        PhoneLayers.CloseAtOnce(callDecisionPanel);
         moveNextBtn.SetActive(false);
         bgCG.Alpha = 0f;
         phoneRT.AnchoredPosition = _restPos - new Vector2(0, ScreenHeight);

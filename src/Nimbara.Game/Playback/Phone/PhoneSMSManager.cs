@@ -60,7 +60,7 @@ public sealed class PhoneSMSManager : Component
         smsContainerRT.AnchoredPosition = smsContainerRT.AnchoredPosition with { Y = 0 };
         smsContainerRT.SetActive(true);
         isDecisionVisible = false;
-        if (smsDecisionPanel.IsVisible) smsDecisionPanel.Hide(null);
+        PhoneLayers.CloseAtOnce(smsDecisionPanel);
         smsDecisionPanel.Node.SetActive(false);
         panelRT.SetActive(false);
     }
