@@ -88,7 +88,7 @@ public sealed class HeadlessStoryRun
                     $"scene {player.storyProgress.sceneNum}, entry {player.storyProgress.dialogueNum}).";
                 return RunEnd.Stalled;
             }
-            var panel = player.dialogueController.decisionPanel;
+            var panel = (player.phoneLayout as PhoneLayout)?.OpenDecisionPanel ?? player.dialogueController.decisionPanel;
             if (player.isDecision && panel.allOptions.Count > 0 && panel.allOptions.All(o => o.IsReady)) Answer(host, player, panel);
             else if (player.canMoveNext && !player.isDecision && !host.Tap("NextButton")) host.RunFrames(1);
             else host.RunFrames(1);
