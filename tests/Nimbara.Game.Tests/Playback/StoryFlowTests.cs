@@ -162,3 +162,34 @@ public class StoryFlowTests
         Assert.Equal(["episodeEnd", "storyEnd"], f.Shown.Skip(2).Select(e => e.Kind));
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class LanguageAndNameTests
+{
+    [Fact]
+    public void A_language_change_shows_the_same_line_again_without_reporting_it_twice()
+    {
+        var line = Line("Good morning.", 1, l => l["Dialogue"]!["French"] = "Bonjour.");
+        using var f = new StoryFixture(new TestStory().Scene(0, line));
+        Assert.True(f.WaitReady());
+        PlayerData.Language = "French";
+        f.Player.OnLanguageChanged("French");
+        Assert.True(f.WaitReady());
+        Assert.Equal("Bonjour.", f.Panels.secondaryDialoguePanel.ShownText);
+        Assert.Single(f.Events, e => e.StartsWith("OnDialogueDisplay", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(0, "", "Zoe")]            // the player's name for the main character
+    [InlineData(0, "Stranger", "Stranger")] // a line's own name wins
+    [InlineData(1, "Voice", "Voice")]
+    [InlineData(1, "", "Maya")]
+    public void The_name_plate_shows_the_lines_own_name_or_the_speakers(int speaker, string customName, string shown)
+    {
+        var story = new TestStory().Scene(0, Line("Hello.", speaker, l => l["customName"] = customName));
+        using var f = new StoryFixture(story, playerName: "Zoe");
+        Assert.True(f.WaitReady());
+        Assert.Equal(shown, f.Shown[^1].Speaker);
+        Assert.Equal(shown, f.Panels.VisiblePanel!.ShownName);
+    }
+}
