@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Nimbara.Desktop;
 
 /// <summary>
-/// The command line of <c>nimbara</c>. Each option is one entry of <see cref="Specs"/>, so new ones (author preview,
+/// The command line of <c>nimbara</c>. Each option is one entry of <see cref="Definitions"/>, so new ones (author preview,
 /// another backend) slot in without touching the parser.
 /// </summary>
 public sealed class DesktopOptions
@@ -32,9 +32,9 @@ public sealed class DesktopOptions
     public string? ReadyFile { get; set; }
     public bool ShowHelp { get; set; }
 
-    private sealed record Spec(string Name, string? Argument, string Help, Action<DesktopOptions, string> Apply, bool Hidden = false);
+    private sealed record Definition(string Name, string? Argument, string Help, Action<DesktopOptions, string> Apply, bool Hidden = false);
 
-    private static readonly Spec[] Specs =
+    private static readonly Definition[] Definitions =
     [
         new("--data-dir", "DIR", "folder for saved data (default $XDG_DATA_HOME/nimbara)", (o, v) => o.DataDir = v),
         new("--scene", "NAME", "open a named scene (\"demo\": the toolkit demo)", (o, v) => o.Scene = v),
@@ -66,16 +66,16 @@ public sealed class DesktopOptions
             string? inline = null;
             var eq = arg.IndexOf('=');
             if (arg.StartsWith("--", StringComparison.Ordinal) && eq > 0) { inline = arg[(eq + 1)..]; arg = arg[..eq]; }
-            var spec = Specs.FirstOrDefault(s => s.Name == arg) ?? throw new ArgumentException($"unknown option \"{args[i]}\"");
+            var definition = Definitions.FirstOrDefault(s => s.Name == arg) ?? throw new ArgumentException($"unknown option \"{args[i]}\"");
             string value = "";
-            if (spec.Argument is not null)
+            if (definition.Argument is not null)
             {
                 if (inline is not null) value = inline;
                 else if (i + 1 < args.Count) value = args[++i];
-                else throw new ArgumentException($"{spec.Name} needs {spec.Argument}");
+                else throw new ArgumentException($"{definition.Name} needs {definition.Argument}");
             }
-            else if (inline is not null) throw new ArgumentException($"{spec.Name} takes no value");
-            spec.Apply(options, value);
+            else if (inline is not null) throw new ArgumentException($"{definition.Name} takes no value");
+            definition.Apply(options, value);
         }
         return options;
     }
@@ -83,7 +83,7 @@ public sealed class DesktopOptions
     public static string Usage()
     {
         var lines = new List<string> { "usage: nimbara [options]" };
-        foreach (var s in Specs.Where(s => !s.Hidden))
+        foreach (var s in Definitions.Where(s => !s.Hidden))
             lines.Add($"  {(s.Argument is null ? s.Name : $"{s.Name} {s.Argument}"),-22} {s.Help}");
         return string.Join(Environment.NewLine, lines);
     }
