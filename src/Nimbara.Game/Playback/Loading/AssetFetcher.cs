@@ -10,7 +10,7 @@ namespace Nimbara;
 /// Downloads pictures and sounds into the file cache. Every path comes from a story document and is checked before
 /// anything is requested or written: one that would leave the cache is refused and reported. A picture is retried
 /// (at most four attempts); what still fails is reported and counts as done, so the story plays without it.
-/// Bytes are checked off the frame loop; only the cache write and the callbacks run on it.
+/// Received bytes are checked to be a whole picture before they are kept; pictures are decoded when first shown.
 /// </summary>
 internal sealed class AssetFetcher(Component owner)
 {
@@ -57,26 +57,13 @@ internal sealed class AssetFetcher(Component owner)
                 Retry(path, onDone, retries, response.StatusCode, response.Outcome.ToString());
                 return;
             }
-            var bytes = response.Bytes;
-            var pictures = Services.Pictures;
-            var runtime = owner.Runtime ?? GameServices.Runtime;
-            // Decoding only proves the bytes are a picture; it is too slow for the frame loop.
-            Task.Run(() =>
+            if (PictureCheck.IsComplete(response.Bytes))
             {
-                var ok = Readable(pictures, bytes);
-                runtime.Post(() =>
-                {
-                    if (ok) { Store(suffixed, bytes); onDone(path); }
-                    else Retry(path, onDone, retries, response.StatusCode, "not a picture");
-                });
-            });
+                Store(suffixed, response.Bytes);
+                onDone(path);
+            }
+            else Retry(path, onDone, retries, response.StatusCode, "not a whole picture");
         });
-    }
-
-    private static bool Readable(IPictureService pictures, byte[] bytes)
-    {
-        try { return pictures.Decode(bytes) is not null; }
-        catch (Exception) { return false; }
     }
 
     private void Retry(string path, Action<string> onDone, int retries, int status, string why)

@@ -41,6 +41,7 @@ public sealed partial class StoryManager
 
         if (episode.allAssetsDownloaded)
         {
+            yield return DecodeOpeningPictures(episode, episodeIndex);
             OnDone?.Invoke();
             yield break;
         }
@@ -48,7 +49,9 @@ public sealed partial class StoryManager
 
         episodeLoading.SetHeaderText(Translate("LoadingOpenStory", "Opening Story"));
         GC.Collect();
-        yield return new WaitForSeconds(openingPause);
+        var pauseEnds = Now + openingPause;
+        yield return DecodeOpeningPictures(episode, episodeIndex);
+        if (Now < pauseEnds) yield return new WaitForSecondsRealtime((float)(pauseEnds - Now));
         OnDone?.Invoke();
     }
 

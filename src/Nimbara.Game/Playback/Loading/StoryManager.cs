@@ -74,14 +74,16 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
         {
             var s = GameServices.Services;
             _pictures = new LocalPictures(s.Files, s.Pictures, Utils.QualitySuffix);
-            ContentContext.LoadTexture = _pictures.Load;
+            ContentContext.LoadTexture = LoadPicture;
         }
         StartRoutine(OpenStory());
     }
 
     protected override void OnDestroy()
     {
-        if (_pictures is not null && ContentContext.LoadTexture == _pictures.Load) ContentContext.LoadTexture = null;
+        if (ContentContext.LoadTexture == LoadPicture) ContentContext.LoadTexture = null;
+        foreach (var early in _opening.Values) early.Dispose();
+        _opening.Clear();
         base.OnDestroy();
     }
 

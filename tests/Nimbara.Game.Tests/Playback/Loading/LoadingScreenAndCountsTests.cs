@@ -81,3 +81,24 @@ public sealed class LoadingScreenAndCountsTests
         Assert.Equal(["ring", "rose"], EpisodeAssets.Items(episode));
     }
 }
+
+public sealed class PictureCheckTests
+{
+    private static readonly byte[] Png = new Nimbara.Engine.Hosting.ManagedPictureService((_, n) => new FakeTexture(n), a => a())
+        .Encode(new Nimbara.Engine.Platform.PixelImage(3, 2, new byte[24]), Nimbara.Engine.Platform.PictureFormat.Png);
+    private static readonly byte[] Jpeg = new Nimbara.Engine.Hosting.ManagedPictureService((_, n) => new FakeTexture(n), a => a())
+        .Encode(new Nimbara.Engine.Platform.PixelImage(3, 2, new byte[24]), Nimbara.Engine.Platform.PictureFormat.Jpeg);
+
+    public static TheoryData<string, byte[], bool> Cases => new()
+    {
+        { "whole PNG", Png, true },
+        { "PNG cut short", Png[..^5], false },
+        { "whole JPEG", Jpeg, true },
+        { "JPEG cut short", Jpeg[..(Jpeg.Length / 2)], false },
+        { "an error page", "<html>Not found</html>"u8.ToArray(), false },
+        { "nothing", [], false },
+    };
+
+    [Theory, MemberData(nameof(Cases))]
+    public void Only_whole_pictures_are_kept(string what, byte[] bytes, bool whole) => Assert.True(PictureCheck.IsComplete(bytes) == whole, what);
+}
