@@ -83,6 +83,7 @@ public sealed class ItemsPicker : Component, IItemsPicker
         IsOpen = true;
         _paying = false;
         containerRT.SetActive(true);
+        containerCG.BlocksRaycasts = true;
         _fade?.Kill();
         _fade = TweenFade.To(containerCG, 1f, animationSpeed);
         storyID = player.storyID;
@@ -96,6 +97,8 @@ public sealed class ItemsPicker : Component, IItemsPicker
         IsOpen = false;
         SetBrowsing(false);
         btnConfirm.Interactable = btnConfirmPaid.Interactable = false;
+        // While it fades away the story behind already takes taps.
+        containerCG.BlocksRaycasts = false;
         _fade?.Kill();
         _fade = TweenFade.To(containerCG, 0f, animationSpeed).OnComplete(() => containerRT.SetActive(false));
     }

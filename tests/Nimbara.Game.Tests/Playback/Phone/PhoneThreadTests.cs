@@ -108,4 +108,23 @@ public class PhoneThreadTests
         }
         Assert.True(sms.smsContainerRT.AnchoredPosition.Y > 0, "ten messages should overflow the thread");
     }
+
+    [Fact]
+    public void A_decision_left_in_a_thread_no_longer_asks_once_a_call_takes_the_phone()
+    {
+        var ask = Decision("Chat_Decision_2", "Reply?", ("Yes", 0, "0", ""));
+        ask["isSMS"] = true;
+        ask["Caller_ID"] = 1;
+        var call = Line("Calling you now.", 1, l => { l["isCall"] = true; l["Caller_ID"] = 1; });
+        using var f = new StoryFixture(new TestStory().Scene(0, ask, call, Line("Done.")));
+        var phone = PhoneOf(f);
+        var panel = phone.smsManager.smsDecisionPanel;
+        Assert.True(f.Host.RunUntil(() => panel.allOptions.Count == 1 && panel.allOptions[0].IsReady, 5));
+        Assert.Same(panel, phone.OpenDecisionPanel);
+        Assert.True(f.Host.Tap(panel.allOptions[0].Node));
+        Assert.True(f.WaitReady());
+        Assert.Equal("Calling you now.", phone.callDialogue.ShownText);
+        Assert.False(panel.IsVisible);
+        Assert.Null(phone.OpenDecisionPanel);
+    }
 }
