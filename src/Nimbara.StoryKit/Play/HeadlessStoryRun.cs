@@ -88,8 +88,10 @@ public sealed class HeadlessStoryRun
                     $"scene {player.storyProgress.sceneNum}, entry {player.storyProgress.dialogueNum}).";
                 return RunEnd.Stalled;
             }
-            var panel = (player.phoneLayout as PhoneLayout)?.OpenDecisionPanel ?? player.dialogueController.decisionPanel;
-            if (player.isDecision && panel.allOptions.Count > 0 && panel.allOptions.All(o => o.IsReady)) Answer(host, player, panel);
+            // A decision is asked on the phone or on the story screen: whichever panel has its answers ready.
+            var panel = new[] { (player.phoneLayout as PhoneLayout)?.OpenDecisionPanel, player.dialogueController.decisionPanel }
+                .FirstOrDefault(p => p is { IsVisible: true, allOptions.Count: > 0 } && p.allOptions.All(o => o.IsReady));
+            if (player.isDecision && panel is not null) Answer(host, player, panel);
             else if (player.canMoveNext && !player.isDecision && !host.Tap("NextButton")) host.RunFrames(1);
             else host.RunFrames(1);
         }
