@@ -43,7 +43,7 @@ public sealed class ServerLoadBench : IBench
                 players.Add(await RegisterAsync(http, $"bench-{i}"));
             }
 
-            Console.WriteLine($"server on {siteRoot} ({(postgres is null ? "SQLite" : "PostgreSQL")}), {connections} connections, {seconds} s per phase");
+            Console.WriteLine($"server on {siteRoot} ({(postgres is null ? "SQLite" : "PostgreSQL")}), {connections} connections, {seconds} s per phase, {Environment.ProcessorCount} cores{LoadAverage()}");
             var health = await PhaseAsync("/health", http, connections, seconds, (_, _) => new HttpRequestMessage(HttpMethod.Get, siteRoot + ApiRoutes.HealthPath));
             var progress = await PhaseAsync("updateProgress", http, connections, seconds, (worker, n) => Post("updateProgress", players[worker],
                 ("p_id", Id(players[worker])), ("story_id", "s1"), ("story_name", "Lantern"), ("episode", (n / 100 % 5).ToString(CultureInfo.InvariantCulture)),
@@ -173,6 +173,10 @@ public sealed class ServerLoadBench : IBench
         _ = process.StandardOutput.ReadToEndAsync();
         return process;
     }
+
+    /// <summary>Other work on the machine moves every figure here, the tail latencies most; printed to read them by.</summary>
+    private static string LoadAverage() =>
+        File.Exists("/proc/loadavg") ? ", load average " + string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "";
 
     private static string Id(AppInit player) => player.id.ToString(CultureInfo.InvariantCulture);
 
