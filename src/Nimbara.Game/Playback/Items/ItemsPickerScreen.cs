@@ -34,7 +34,7 @@ public static class ItemsPickerScreen
         StoryScreen.Frame(card, art, StoryScreen.Paper);
 
         var carousel = card.CreateChild("Carousel");
-        carousel.Stretch(30, 200, 30, 30);
+        carousel.Stretch(30, 300, 30, 30);
         carousel.AddComponent<RectMask>();
         (picker.item1RT, picker.item1Img) = Slot(carousel, "Item1");
         (picker.item2RT, picker.item2Img) = Slot(carousel, "Item2");
@@ -42,7 +42,7 @@ public static class ItemsPickerScreen
         picker.itemNameTxt = StoryScreen.Label(card, "ItemName", "", 44, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         picker.itemNameTxt.Node.SetAnchor(new Vector2(0.5f, 0f));
         picker.itemNameTxt.Node.SizeDelta = new Vector2(820, 80);
-        picker.itemNameTxt.Node.AnchoredPosition = new Vector2(0, 140);
+        picker.itemNameTxt.Node.AnchoredPosition = new Vector2(0, 230);
 
         picker.btnLeft = RoundButton(root, "BtnLeft", "<", -470, art);
         picker.btnRight = RoundButton(root, "BtnRight", ">", 470, art);
