@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.StaticFiles;
+using Microsoft.Extensions.FileProviders;
 using Microsoft.Net.Http.Headers;
 using Nimbara.APIData;
 
@@ -17,15 +18,17 @@ internal static class StaticContent
         types.Mappings[".txt"] = "text/plain; charset=utf-8";
         types.Mappings[".json"] = "application/json; charset=utf-8";
 
-        Serve(app, ApiRoutes.ContentPath.TrimEnd('/'), Path.Combine(contentFolder, "uploads"), types, owned);
+        Serve(app, ApiRoutes.ContentPath.TrimEnd('/'), Path.Combine(contentFolder, "uploads"), types, owned, liveEditions: true);
         Serve(app, ApiRoutes.ProfilePicturePath.TrimEnd('/'), Path.Combine(dataFolder, "dp"), types, owned);
         Serve(app, "", Path.Combine(contentFolder, "site"), types, owned);
     }
 
-    private static void Serve(WebApplication app, string requestPath, string folder, IContentTypeProvider types, List<IDisposable> owned)
+    private static void Serve(WebApplication app, string requestPath, string folder, IContentTypeProvider types, List<IDisposable> owned,
+        bool liveEditions = false)
     {
-        var provider = new ContainedFileProvider(folder);
-        owned.Add(provider);
+        var contained = new ContainedFileProvider(folder);
+        owned.Add(contained);
+        IFileProvider provider = liveEditions ? new LiveEditionFileProvider(contained, folder) : contained;
         app.UseStaticFiles(new StaticFileOptions
         {
             RequestPath = requestPath,

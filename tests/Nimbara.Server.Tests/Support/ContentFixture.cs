@@ -13,8 +13,10 @@ public static class ContentFixture
     {
         Put(folder, "uploads/s1/Story.txt", StoryText);
         Put(folder, "uploads/s1/ep1/Data.txt", """{"scenes":[]}""");
-        // Testers read the test version of a story from a folder named with the "Live>" prefix.
+        // s1 has a separate published edition (the "Live>" folder, which has no story document of its own);
+        // s2 has only its working copy, which is then published as it is.
         Put(folder, "uploads/Live>s1/ep1/Data.txt", """{"scenes":[]}""");
+        Put(folder, "uploads/s2/Story.txt", """{"id":"s2"}""");
         File.WriteAllBytes(Path.Combine(folder, "uploads/s1/bg_low.png"), Png(4, 4));
         File.WriteAllBytes(Path.Combine(folder, "uploads/s1/bg_mid.png"), Png(8, 8));
         File.WriteAllBytes(Path.Combine(folder, "uploads/s1/theme.mp3"), [0xFF, 0xFB, 0x90, 0x00]);
