@@ -29,13 +29,14 @@ public sealed class EmbeddedServer : IDisposable
     }
 
     /// <summary>
-    /// Starts the server and points the game at it when no backend is configured (nothing otherwise, and nothing for
-    /// the author's preview, which reads its folder directly). Null when it is not needed or could not start; the
-    /// game then uses the backend it was given.
+    /// Starts the server and points the game at it when no backend is configured (nothing otherwise, nothing for
+    /// the author's preview, which reads its folder directly, and nothing for a window scene named with --scene: the
+    /// test card, the toolkit demo and the benchmark's scene talk to no backend). Null when it is not needed or could
+    /// not start; the game then uses the backend it was given.
     /// </summary>
     public static EmbeddedServer? StartIfNeeded(DesktopOptions options, string dataDir)
     {
-        if (BackendConfigured(options, dataDir) || options.ContentDir is not null) return null;
+        if (BackendConfigured(options, dataDir) || options.ContentDir is not null || options.Scene is not null) return null;
         var content = Beside(dataDir, "samples");
         var data = Beside(dataDir, "server");
         try
