@@ -6,9 +6,11 @@ namespace Nimbara;
 public sealed class StorySceneOptions
 {
     public StoryScreenServices Services { get; init; } = new StoryBackendServices();
+    /// <summary>Null: the dressing room.</summary>
     public Func<Node, IDressingRoom>? DressingRoom { get; init; }
     public Func<Node, DialoguesController, IPhoneScreen>? Phone { get; init; }
     public Func<Node, IItemsPicker>? ItemsPicker { get; init; }
+    /// <summary>Null: the picker of a second main character's look.</summary>
     public Func<Node, ISecondaryMainPicker>? SecondaryMainPicker { get; init; }
     /// <summary>Seconds between the last download and the story opening.</summary>
     public float OpeningPause { get; init; } = 1f;
@@ -34,10 +36,10 @@ public sealed partial class StoryManager
             {
                 Loader = manager,
                 Services = options.Services,
-                DressingRoom = options.DressingRoom,
+                DressingRoom = options.DressingRoom ?? (node => Nimbara.DressingRoom.Build(node, options.Services)),
                 Phone = options.Phone,
                 ItemsPicker = options.ItemsPicker,
-                SecondaryMainPicker = options.SecondaryMainPicker,
+                SecondaryMainPicker = options.SecondaryMainPicker ?? (node => Nimbara.SecondaryMainPicker.Build(node, options.Services)),
             });
             manager.storyPlayer = player;
             manager.episodeLoading = EpisodeLoadingScreen.Build(player.parentCanvasRt);

@@ -1,0 +1,220 @@
+using System.Collections;
+using System.Numerics;
+using Nimbara.APIData;
+using Nimbara.Engine;
+using Nimbara.Engine.Animation;
+
+namespace Nimbara;
+
+// Confirming, buying, naming and closing.
+public sealed partial class DressingRoom
+{
+    /// <summary>Takes the shown item (when free or bought), shows the chosen panel, then moves on to the next tab.</summary>
+    public void Confirm()
+    {
+        StoryEvents.ButtonPressed("DRESSING_CONFIRM");
+        if (ShownIsFree) Wear(_tab, _selectedIndex);
+        chosenTxt.Content = _tab switch
+        {
+            Tab.Body => services.Translate("Txt.FaceChosen", "Body Chosen!"),
+            Tab.Outfit => services.Translate("Txt.OutfitChosen", "Outfit Chosen!"),
+            Tab.Hair => services.Translate("Txt.HairstyleChosen", "Hairstyle Chosen!"),
+            _ => "Accessory Chosen!",
+        };
+        applyPanelGo.SetActive(true);
+        bottomUIGo.SetActive(false);
+        backBtn.Interactable = false;
+        confirmIconRt.Scale = Vector2.Zero;
+        var opening = _openings;
+        TweenScale.To(confirmIconRt, 1f, 0.3f).OnComplete(() => StartRoutine(AfterChosen(opening)));
+    }
+
+    private IEnumerator AfterChosen(int opening)
+    {
+        yield return new WaitForSeconds(2f);
+        if (opening != _openings || !IsOpen) yield break;
+        backBtn.Interactable = true;
+        applyPanelGo.SetActive(false);
+        bottomUIGo.SetActive(true);
+        Advance();
+    }
+
+    /// <summary>The next tab advancing may use is opened; after the last, the name is asked for or the room closes.</summary>
+    private void Advance()
+    {
+        for (var t = (int)_tab + 1; t < availableToggles.Length; t++)
+        {
+            if (!availableToggles[t]) continue;
+            var toggle = ToggleOf((Tab)t);
+            toggle.Node.SetActive(true);
+            toggle.Interactable = true;
+            toggle.IsOn = true;
+            return;
+        }
+        if (hasNamePicked) Back();
+        else OpenNameSelection();
+    }
+
+    /// <summary>Buys the shown item after asking the backend for the balances; too few gems opens the gem shop.</summary>
+    public void Buy()
+    {
+        StoryEvents.ButtonPressed("DRESSING_CONFIRM_PAY");
+        if (ShownItem is not { } item) return;
+        var tab = _tab;
+        var index = _selectedIndex;
+        var opening = _openings;
+        if (APIManager.Instance is not { IsDestroyed: false } api)
+        {
+            EngineLog.Warning("The balances could not be asked for: there is no backend client. Nothing was bought.");
+            return;
+        }
+        SetBusy(true);
+        api.GetPlayerData((ok, record) =>
+        {
+            SetBusy(false);
+            if (!ok || record is null) return;
+            PlayerData.Gems = record.g;
+            PlayerData.Keys = record.k;
+            var price = item.MakeupCost;
+            if (record.g < price)
+            {
+                services.OpenGemShop();
+                return;
+            }
+            PlayerData.PurchaseMakeup(item.ID);
+            api.SavePurchasedDressingItem(_storyID, item.ID);
+            PlayerData.Gems -= price;
+            StoryEvents.UpdateDataOnServer("DRESS_" + item.MakeUpName, ShopType.GEMS, -price, 0);
+            if (opening != _openings) return;
+            Wear(tab, index);
+            if (tab == _tab && index == _selectedIndex) UpdateButtons();
+        });
+    }
+
+    /// <summary>While the backend answers, the room takes no taps.</summary>
+    private void SetBusy(bool busy) => panelCG.Interactable = !busy;
+
+    // ---- The name ---------------------------------------------------------------------------------------
+
+    public void OpenNameSelection()
+    {
+        Tween.KillAll(namePanelCg);
+        Tween.KillAll(namePanelContentRt);
+        namePanelCg.Alpha = 0;
+        namePanelRt.SetActive(true);
+        namePanelContentRt.AnchoredPosition = new Vector2(namePanelContentRt.AnchoredPosition.X, 0);
+        TweenFade.To(namePanelCg, 1f, _animationSpeed);
+        TweenAnchoredPosition.ToY(namePanelContentRt, NameRaise, _animationSpeed);
+        var saved = playerCharacter.name;
+        nameInputField.Text = saved ?? "";
+        StoryEvents.ButtonPressed("DRESSING_PICK_NAME");
+    }
+
+    private float NameRaise => namePanelContentRt.SizeDelta.Y;
+
+    public void HideNameSelection()
+    {
+        Tween.KillAll(namePanelCg);
+        Tween.KillAll(namePanelContentRt);
+        TweenAnchoredPosition.ToY(namePanelContentRt, 0, _animationSpeed);
+        TweenFade.To(namePanelCg, 0f, _animationSpeed).OnComplete(() => namePanelRt.SetActive(false));
+    }
+
+    public void OnNameFieldFocus() =>
+        TweenAnchoredPosition.ToY(namePanelContentRt, NameRaise + 400, _animationSpeed / 2);
+
+    public void OnNameFieldUnfocus() =>
+        TweenAnchoredPosition.ToY(namePanelContentRt, NameRaise, _animationSpeed / 2);
+
+    protected override void Update()
+    {
+        // The field reports no focus events of its own: its focus is followed here.
+        var focused = nameInputField.IsFocused;
+        if (focused == _nameFocused) return;
+        // Lowering waits for the press that took the focus away to end, so the button pressed does not slide away under it.
+        if (!focused && Runtime?.Input.AnyPointerDown == true) return;
+        _nameFocused = focused;
+        if (focused) OnNameFieldFocus();
+        else OnNameFieldUnfocus();
+    }
+
+    /// <summary>Saves the typed name (cleaned); an empty name is not taken and the panel stays open.</summary>
+    public void SaveName()
+    {
+        var name = NameRules.Clean(nameInputField.Text);
+        if (name.Length == 0)
+        {
+            nameInputField.Text = "";
+            return;
+        }
+        nameInputField.Text = name;
+        playerCharacter.name = name;
+        PlayerData.SaveCharacter(_storyID, playerCharacter, saveOnServer: true);
+        nameInputField.DeactivateInputField();
+        HideNameSelection();
+        if (!hasNamePicked && !isLimited)
+        {
+            bottomUIGo.SetActive(false);
+            confirmPanelGo.SetActive(true);
+        }
+        hasNamePicked = true;
+        StoryEvents.ButtonPressed("DRESSING_CONFIRM_NAME");
+    }
+
+    /// <summary>Keep the look: the room closes.</summary>
+    public void ConfirmYes()
+    {
+        Back();
+        bottomUIGo.SetActive(true);
+        confirmPanelGo.SetActive(false);
+    }
+
+    /// <summary>Not yet: round the tabs once more from the body, and the name is asked for again.</summary>
+    public void ConfirmNo()
+    {
+        bottomUIGo.SetActive(true);
+        confirmPanelGo.SetActive(false);
+        hasNamePicked = false;
+        ToggleOf(_tab).SetIsOnWithoutNotify(false);
+        TabOff(_tab);
+        skinToneTgl.IsOn = true;
+    }
+
+    // ---- Closing ----------------------------------------------------------------------------------------
+
+    public void Back()
+    {
+        Close(false);
+        StoryEvents.ButtonPressed("DRESSING_BACK");
+    }
+
+    /// <summary>Saves the working look (the opening one when <paramref name="restore"/>) and closes.</summary>
+    public void Close(bool restore)
+    {
+        if (!IsOpen) return;
+        if (restore) playerCharacter = Copy(originalCharacterSettings);
+        PlayerData.SaveCharacter(_storyID, playerCharacter, saveOnServer: true);
+        string Name(List<MakeUpData> list, int i) => i >= 0 && i < list.Count ? list[i].MakeUpName : "";
+        var c = _characterData;
+        var (body, hair, dress, access) = (Name(c.BodyTintData, playerCharacter.bodyTint), Name(c.HairData, playerCharacter.hair),
+            Name(c.DressData, playerCharacter.dress), Name(c.AccessoriesData, playerCharacter.accessory));
+        APIManager.Instance?.UpdateCharData(_storyID, playerCharacter.bodyTint, playerCharacter.hair, playerCharacter.dress, playerCharacter.accessory);
+        GameEventsManager.OnCharacterCustomized?.Invoke(_storyID, body, hair, dress, access);
+        IsOpen = false;
+        var opening = _openings;
+        OnClose?.Invoke();
+        Tween.KillAll(panelCG);
+        TweenFade.To(panelCG, 0f, 0.4f).OnComplete(() =>
+        {
+            if (opening != _openings || IsOpen) return;
+            mainCharacter.UnsetAll();
+            Node.SetActive(false);
+        });
+    }
+
+    private void GoHome()
+    {
+        var player = Runtime?.FindComponents<StoryPlayer>().FirstOrDefault();
+        if (player is not null) player.BackToHomePage();
+    }
+}

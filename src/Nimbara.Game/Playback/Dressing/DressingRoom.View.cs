@@ -1,0 +1,193 @@
+using System.Numerics;
+using Nimbara.Engine;
+using Nimbara.Engine.Rendering;
+using Nimbara.Engine.UI;
+
+namespace Nimbara;
+
+// The room's layout on the 1080 × 1920 portrait canvas.
+public sealed partial class DressingRoom
+{
+    private static readonly Color Panel = new(0.16f, 0.13f, 0.22f, 0.92f);
+    private static readonly Color Dim = new(0.05f, 0.04f, 0.08f, 0.72f);
+
+    /// <summary>Builds the room, hidden, under <paramref name="parent"/>.</summary>
+    public static DressingRoom Build(Node parent, StoryScreenServices services)
+    {
+        var root = parent.CreateChild("DressingRoom");
+        root.Stretch();
+        var room = root.AddComponent<DressingRoom>();
+        room.services = services;
+        room.panelCG = root.AddComponent<CanvasGroup>();
+        var bg = root.CreateChild("Background");
+        bg.Stretch();
+        room.backgroundImg = bg.AddComponent<Image>();
+
+        var stage = root.CreateChild("Stage");
+        stage.SetAnchor(new Vector2(0.5f, 0f));
+        stage.Pivot = new Vector2(0.5f, 0f);
+        stage.SizeDelta = new Vector2(860, 1480);
+        stage.AnchoredPosition = Vector2.Zero;
+        room.sceneRt = stage;
+        var character = stage.CreateChild("Character");
+        character.Stretch();
+        room.mainCharacter = character.AddComponent<StoryCharacter>();
+        room.mainCharacter.direction = 0;
+        room.mainCharacter.Show();
+
+        BuildHeader(root, room);
+        BuildControls(root, room);
+        BuildApplyPanel(root, room);
+        BuildConfirmPanel(root, room);
+        BuildNamePanel(root, room);
+        root.SetActive(false);
+        return room;
+    }
+
+    private static void BuildHeader(Node root, DressingRoom room)
+    {
+        var top = Place(root.CreateChild("StoryHeader"), new Vector2(0.5f, 1f), new Vector2(1080, 130), new Vector2(0, -65));
+        top.AddComponent<Image>().Color = Panel;
+        room.topUIGo = top;
+        room.headerRT = top;
+        room.chapterNumTxt = StoryScreen.Label(top, "Chapter", "", 40, StoryScreen.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Place(room.chapterNumTxt.Node, new Vector2(0, 0.5f), new Vector2(160, 100), new Vector2(110, 0));
+        room.storyNameTxt = StoryScreen.Label(top, "StoryName", "", 44, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
+        Place(room.storyNameTxt.Node, new Vector2(0, 0.5f), new Vector2(760, 100), new Vector2(590, 0));
+
+        room.backBtn = MakeButton(root, "BackButton", "Back", new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), StoryScreen.Rose, room.Back);
+        room.homeBtn = MakeButton(root, "HomeButton", "Home", new Vector2(1, 1), new Vector2(200, 96), new Vector2(-130, -80), StoryScreen.Rose, room.GoHome);
+        room.homeBtn.Node.SetActive(false);
+        room.nameChangeBtn = MakeButton(root, "NameButton", "Name", new Vector2(1, 1), new Vector2(200, 96), new Vector2(-350, -80), StoryScreen.Rose,
+            room.OpenNameSelection);
+    }
+
+    private static void BuildControls(Node root, DressingRoom room)
+    {
+        var bottom = Place(root.CreateChild("Controls"), new Vector2(0.5f, 0f), new Vector2(1080, 460), new Vector2(0, 230));
+        bottom.AddComponent<Image>().Color = Panel;
+        room.bottomUIGo = bottom;
+
+        var tabs = Place(bottom.CreateChild("Tabs"), new Vector2(0.5f, 1f), new Vector2(1040, 100), new Vector2(0, -66));
+        var group = tabs.AddComponent<ToggleGroup>();
+        group.AllowSwitchOff = true;
+        room.skinToneTgl = MakeTab(tabs, group, "BodyTab", "Body", 0);
+        room.hairTgl = MakeTab(tabs, group, "HairTab", "Hair", 1);
+        room.dressTgl = MakeTab(tabs, group, "OutfitTab", "Outfit", 2);
+        room.accessTgl = MakeTab(tabs, group, "AccessoryTab", "Accessory", 3);
+
+        room.leftBtn = MakeButton(bottom, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(100, 0), StoryScreen.Lilac, room.Previous);
+        room.rightBtn = MakeButton(bottom, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-100, 0), StoryScreen.Lilac, room.Next);
+        room.leftBtn.Node.GetComponentInChildren<Text>()!.Color = StoryScreen.Ink;
+        room.rightBtn.Node.GetComponentInChildren<Text>()!.Color = StoryScreen.Ink;
+
+        room.selectedOptionTxt = StoryScreen.Label(bottom, "ItemName", "", 46, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Place(room.selectedOptionTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(700, 80), new Vector2(0, 30));
+        var label = Place(bottom.CreateChild("ItemKind"), new Vector2(0.5f, 0.5f), new Vector2(220, 56), new Vector2(0, -40));
+        room.optionBgImg = label.AddComponent<Image>();
+        room.optionTypeLabelTxt = StoryScreen.Label(label, "Label", "Basic", 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        room.optionTypeLabelTxt.Node.Stretch();
+
+        room.confirmBtn = MakeButton(bottom, "ConfirmButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Rose,
+            room.Confirm);
+        room.confirmPaid = MakeButton(bottom, "BuyButton", "", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Gold, room.Buy);
+        room.costTxt = room.confirmPaid.Node.GetComponentInChildren<Text>()!;
+        room.costTxt.Color = StoryScreen.Ink;
+    }
+
+    private static void BuildApplyPanel(Node root, DressingRoom room)
+    {
+        var panel = root.CreateChild("ApplyPanel");
+        panel.Stretch();
+        panel.AddComponent<Image>().Color = Dim;
+        room.applyPanelGo = panel;
+        var icon = Place(panel.CreateChild("Icon"), new Vector2(0.5f, 0.5f), new Vector2(240, 240), new Vector2(0, 120));
+        icon.AddComponent<Image>().Color = StoryScreen.Gold;
+        room.confirmIconRt = icon;
+        room.chosenTxt = StoryScreen.Label(panel, "Chosen", "", 60, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Place(room.chosenTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(900, 100), new Vector2(0, -80));
+        panel.SetActive(false);
+    }
+
+    private static void BuildConfirmPanel(Node root, DressingRoom room)
+    {
+        var panel = Place(root.CreateChild("ConfirmPanel"), new Vector2(0.5f, 0f), new Vector2(1000, 360), new Vector2(0, 240));
+        panel.AddComponent<Image>().Color = Panel;
+        room.confirmPanelGo = panel;
+        var q = StoryScreen.Label(panel, "Question", "Keep this look?", 50, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Place(q.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -80));
+        room.confirmYesBtn = MakeButton(panel, "YesButton", "Yes", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), StoryScreen.Rose, room.ConfirmYes);
+        room.confirmNoBtn = MakeButton(panel, "NoButton", "No", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), StoryScreen.Lilac, room.ConfirmNo);
+        room.confirmNoBtn.Node.GetComponentInChildren<Text>()!.Color = StoryScreen.Ink;
+        panel.SetActive(false);
+    }
+
+    private static void BuildNamePanel(Node root, DressingRoom room)
+    {
+        var panel = root.CreateChild("NamePanel");
+        panel.Stretch();
+        panel.AddComponent<Image>().Color = Dim;
+        room.namePanelRt = panel;
+        room.namePanelCg = panel.AddComponent<CanvasGroup>();
+        var content = panel.CreateChild("NameContent");
+        content.AnchorMin = new Vector2(0.5f, 0f);
+        content.AnchorMax = new Vector2(0.5f, 0f);
+        content.Pivot = new Vector2(0.5f, 1f);
+        content.SizeDelta = new Vector2(1000, 560);
+        content.AddComponent<Image>().Color = StoryScreen.Paper;
+        room.namePanelContentRt = content;
+        var title = StoryScreen.Label(content, "Title", "What is her name?", 50, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Place(title.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -80));
+
+        var field = Place(content.CreateChild("NameField"), new Vector2(0.5f, 1f), new Vector2(800, 110), new Vector2(0, -230));
+        field.AddComponent<Image>().Color = Color.White;
+        var text = StoryScreen.Label(field, "Text", "", 46, StoryScreen.Ink, TextAnchor.MiddleLeft);
+        text.Node.Stretch(24, 0, 24, 0);
+        room.namePlaceholderTxt = StoryScreen.Label(field, "Placeholder", "", 46, new Color(0.6f, 0.58f, 0.66f), TextAnchor.MiddleLeft);
+        room.namePlaceholderTxt.Node.Stretch(24, 0, 24, 0);
+        room.nameInputField = field.AddComponent<InputField>();
+        room.nameInputField.TextComponent = text;
+        room.nameInputField.Placeholder = room.namePlaceholderTxt.Node;
+        room.nameInputField.CharacterLimit = 64;
+        room.nameInputField.AcceptCharacter = NameRules.Accepts;
+        room.nameInputField.OnSubmit.AddListener(_ => room.SaveName());
+
+        room.nameConfirmBtn = MakeButton(content, "NameConfirmButton", "Done", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 100),
+            StoryScreen.Rose, room.SaveName);
+        panel.SetActive(false);
+    }
+
+    private static Toggle MakeTab(Node tabs, ToggleGroup group, string name, string label, int position)
+    {
+        var node = Place(tabs.CreateChild(name), new Vector2(0f, 0.5f), new Vector2(250, 90), new Vector2(130 + position * 260, 0));
+        node.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.18f);
+        var check = node.CreateChild("On");
+        check.Stretch();
+        check.AddComponent<Image>().Color = StoryScreen.Rose;
+        var text = StoryScreen.Label(node, "Label", label, 34, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.Node.Stretch();
+        var toggle = node.AddComponent<Toggle>();
+        toggle.Checkmark = check;
+        toggle.Group = group;
+        return toggle;
+    }
+
+    private static Button MakeButton(Node parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick)
+    {
+        var node = Place(parent.CreateChild(name), anchor, size, position);
+        node.AddComponent<Image>().Color = color;
+        var text = StoryScreen.Label(node, "Label", label, 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.Node.Stretch();
+        var button = node.AddComponent<Button>();
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    private static Node Place(Node node, Vector2 anchor, Vector2 size, Vector2 position)
+    {
+        node.SetAnchor(anchor);
+        node.SizeDelta = size;
+        node.AnchoredPosition = position;
+        return node;
+    }
+}

@@ -1,0 +1,129 @@
+namespace Nimbara.Game.Tests.Playback.Dressing;
+
+[Collection(GameServicesCollection.Name)]
+public sealed class DressingRoomTests
+{
+    [Fact]
+    public void At_the_first_line_the_player_is_led_body_hair_outfit_name_and_a_no_goes_round_again()
+    {
+        using var f = new RoomFixture();
+        f.Open(RoomFixture.Character(0, 0, 0));
+        var room = f.Room;
+        Assert.Equal(DressingRoom.Tab.Body, room.OpenTab);
+        Assert.False(room.hairTgl.Interactable);
+        Assert.False(f.Shown("BackButton"));
+        Assert.Equal("Ch-1", room.chapterNumTxt.Content);
+
+        var trail = new List<string>();
+        void Round(string name)
+        {
+            f.ConfirmAndWait();
+            trail.Add(room.OpenTab.ToString() + " x" + room.sceneRt.Scale.X.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+            f.Tap("NextButton");
+            f.ConfirmAndWait();
+            trail.Add(room.OpenTab.ToString());
+            f.ConfirmAndWait();
+            Assert.False(f.Shown("AccessoryTab"));
+            Assert.True(f.Shown("NamePanel"));
+            f.Tap("NameField");
+            room.nameInputField.SelectAll();
+            f.Host.Type(name);
+            f.Host.Advance(0.3);
+            f.Tap("NameConfirmButton");
+            f.Host.Advance(0.5);
+        }
+
+        Round("  zoë  ");
+        // Hair zooms to the face; leaving it zooms out again.
+        Assert.Equal(["Hair x1.5", "Outfit"], trail);
+        Assert.Equal(1f, room.sceneRt.Scale.X, 2);
+        Assert.True(f.Shown("ConfirmPanel"));
+        Assert.Equal("Zoë", PlayerData.GetCharacter(RoomFixture.StoryId).name);
+        f.Tap("NoButton");
+        Assert.Equal(DressingRoom.Tab.Body, room.OpenTab);
+        Assert.False(room.hasNamePicked);
+
+        Round("Ana");
+        Assert.True(f.Shown("ConfirmPanel"));
+        f.Tap("YesButton");
+        f.Host.Advance(0.5);
+        Assert.False(room.IsOpen);
+        Assert.Equal(1, f.Closes);
+        var saved = PlayerData.GetCharacter(RoomFixture.StoryId);
+        // The second round moved the hair on once more, back to the first style.
+        Assert.Equal(("Ana", 0, 0), (saved.name, saved.hair, saved.dress));
+    }
+
+    [Fact]
+    public void A_limited_visit_opens_on_the_first_offer_when_the_saved_outfit_is_not_offered_and_keeps_it_on_leaving()
+    {
+        using var f = new RoomFixture();
+        PlayerData.SaveCharacter(RoomFixture.StoryId, new APIData.CharacterSettings { dress = 3 }, saveOnServer: false);
+        f.Open(RoomFixture.Character(0, 0, 15, 0, 0, 20, 0), [new LimitOption { id = 2, gems = -1 }, new LimitOption { id = 5, gems = 0 }]);
+        var room = f.Room;
+        Assert.Equal((DressingRoom.Tab.Outfit, 2), (room.OpenTab, room.SelectedIndex));
+        Assert.False(f.Shown("BodyTab"));
+        Assert.False(f.Shown("HairTab"));
+        // The offer with -1 keeps the outfit's own price; the one with 0 makes it free.
+        Assert.Equal(("Premium", "15"), (room.optionTypeLabelTxt.Content, room.costTxt.Content));
+        Assert.True(f.Shown("BuyButton"));
+        var seen = new List<int>();
+        for (var i = 0; i < 3; i++) { f.Tap("NextButton"); seen.Add(room.SelectedIndex); }
+        Assert.Equal([5, 2, 5], seen);
+        Assert.Equal("Basic", room.optionTypeLabelTxt.Content);
+        f.Tap("BackButton");
+        Assert.Equal(2, PlayerData.GetCharacter(RoomFixture.StoryId).dress);
+    }
+
+    [Fact]
+    public void Browsing_a_list_with_only_the_shown_item_available_brings_it_back_and_a_bought_item_is_basic()
+    {
+        using var f = new RoomFixture();
+        PlayerData.PurchaseMakeup("id-dress1");
+        f.Open(RoomFixture.Character(0, 30, 0), [new LimitOption { id = 1 }], new MakeupOptions { allowHair = true });
+        Assert.Equal(1, f.Room.SelectedIndex);
+        f.Tap("PreviousButton");
+        Assert.Equal(1, f.Room.SelectedIndex);
+        Assert.Equal("Basic", f.Room.optionTypeLabelTxt.Content);
+        Assert.True(f.Shown("ConfirmButton"));
+        Assert.True(f.Shown("HairTab"));
+        Assert.True(f.Room.hairTgl.Interactable);
+    }
+
+    [Fact]
+    public void Closing_with_restore_saves_the_look_the_room_opened_with()
+    {
+        using var f = new RoomFixture();
+        PlayerData.SaveStory(RoomFixture.StoryId, new StoryProgress { dialogueNum = 4 });
+        f.Open(RoomFixture.Character(0, 0, 0));
+        Assert.True(f.Shown("BackButton"));
+        f.ConfirmAndWait();
+        f.Tap("NextButton");
+        f.ConfirmAndWait();
+        Assert.Equal(1, f.Room.playerCharacter.hair);
+        f.Room.Close(restore: true);
+        Assert.Equal(0, PlayerData.GetCharacter(RoomFixture.StoryId).hair);
+        Assert.Equal(1, f.Closes);
+    }
+
+    [Theory]
+    [InlineData("  ava  ", "Ava")]
+    [InlineData("a", "A")]
+    [InlineData("émilie", "Émilie")]
+    [InlineData("ольга", "Ольга")]
+    [InlineData("Mia\U0001F496", "Mia")]
+    [InlineData("abcdefghijabcdefghijabcdefghijabcdefghij", "Abcdefghijabcdefghijabcdefghijab")]
+    [InlineData("   ", "")]
+    public void A_typed_name_is_kept_trimmed_cut_to_32_without_emoji_and_capitalised(string typed, string saved) =>
+        Assert.Equal(saved, NameRules.Clean(typed));
+
+    [Theory]
+    [InlineData('é', true)]
+    [InlineData('ж', true)]
+    [InlineData('न', true)]
+    [InlineData('\u0940', true)] // a Devanagari vowel sign, which is a mark and not a letter
+    [InlineData('-', true)]
+    [InlineData('7', false)]
+    [InlineData('<', false)]
+    public void The_name_field_takes_letters_of_any_alphabet_with_their_marks(char ch, bool taken) => Assert.Equal(taken, NameRules.Accepts(ch));
+}
