@@ -17,6 +17,7 @@ public sealed class SdlMouseEvents : IDisposable
     private const uint MouseMotion = 0x400, MouseButtonDown = 0x401, MouseButtonUp = 0x402;
     private const uint TouchMouseId = 0xFFFFFFFF;
     private const byte LeftButton = 1;
+    private const int LeftButtonMask = 1;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate int EventFilter(IntPtr userData, IntPtr sdlEvent);
@@ -62,7 +63,9 @@ public sealed class SdlMouseEvents : IDisposable
         if (type is not (MouseMotion or MouseButtonDown or MouseButtonUp)) return 1;
         if ((uint)Marshal.ReadInt32(e, 12) == TouchMouseId) return 1;
         var at = new Vector2(Marshal.ReadInt32(e, 20), Marshal.ReadInt32(e, 24));
-        if (type != MouseMotion && Marshal.ReadByte(e, 16) == LeftButton) _leftDown = type == MouseButtonDown;
+        // A motion event carries the buttons held; a button event says which button went down or up.
+        if (type == MouseMotion) _leftDown = (Marshal.ReadInt32(e, 16) & LeftButtonMask) != 0;
+        else if (Marshal.ReadByte(e, 16) == LeftButton) _leftDown = type == MouseButtonDown;
         _samples.Enqueue(new Sample(at, _leftDown));
         return 1;
     }
