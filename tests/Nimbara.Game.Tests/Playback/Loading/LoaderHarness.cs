@@ -29,6 +29,12 @@ internal sealed class LoaderHarness : IAsyncDisposable
 
     public LoaderHarness(TestStory story) => Story = story;
 
+    /// <summary>The game's own dressing room and look picker; without, stand-ins that close by themselves keep the story moving.</summary>
+    public bool RealScreens { get; init; }
+
+    /// <summary>The story screen's outside services (a recording set by default).</summary>
+    public RecordingServices Services { get; init; } = new();
+
     /// <summary>A story with two episodes of two scenes each; the main character and Maya speak.</summary>
     public static TestStory TwoEpisodes()
     {
@@ -107,8 +113,10 @@ internal sealed class LoaderHarness : IAsyncDisposable
         StoryManager.prevStoryID = "";
         StoryManager.RegisterScene(runtime, new StorySceneOptions
         {
-            Services = new StoryScreenServices(),
+            Services = Services,
             OpeningPause = 0.1f,
+            DressingRoom = RealScreens ? null : n => n.CreateChild("DressingRoom").AddComponent<DressingRoomStandIn>(),
+            SecondaryMainPicker = RealScreens ? null : n => n.CreateChild("SecondaryMainPicker").AddComponent<SecondaryMainPickerStandIn>(),
             OnBuilt = m => Manager = m,
         });
     }
