@@ -107,4 +107,29 @@ public class PhoneCallTests
         Assert.Equal(third, phone.circle3Rt.SizeDelta.X, 5f);
         Assert.Equal(phone.circle2Rt.SizeDelta.X, phone.circle2Rt.SizeDelta.Y);
     }
+
+    [Fact]
+    public void A_decision_during_a_call_puts_the_line_away_and_asks_with_the_heroines_portrait()
+    {
+        var ask = Decision("Call_Decision_2", "Say yes?", ("Yes", 0, "0", "3"), ("No", 0, "0", "4"));
+        ask["isCall"] = true;
+        ask["Caller_ID"] = 1;
+        var story = new TestStory().Scene(0, Call("Will you come?", 1), ask, Call("Wonderful!", 1), Call("Oh, a pity.", 1));
+        using var f = new StoryFixture(story);
+        var phone = PhoneOf(f);
+        PhoneNext(f);
+        var panel = phone.callDecisionPanel;
+        Assert.True(f.Host.RunUntil(() => panel.allOptions.Count == 2 && panel.allOptions.All(o => o.IsReady), 5));
+        Assert.False(phone.callDialogue.IsVisible);
+        Assert.False(phone.moveNextBtn.ActiveSelf);
+        Assert.Equal(("Say yes?", "Maya"), (panel.ShownText, phone.callerName.Content));
+        Assert.Equal(f.Player.mainCharacter.dressImg.Texture, phone.callDecisionPhoto!.dressImg.Texture);
+        Assert.Equal(f.Player.mainCharacter.faceImg.Texture, phone.callDecisionPhoto.faceImg.Texture);
+
+        Assert.True(f.Host.Tap(panel.allOptions[1].Node));
+        Assert.True(f.WaitReady());
+        Assert.Equal("Oh, a pity.", phone.callDialogue.ShownText);
+        Assert.False(panel.IsVisible);
+        Assert.True(phone.moveNextBtn.ActiveSelf);
+    }
 }
