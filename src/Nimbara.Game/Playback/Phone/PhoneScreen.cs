@@ -132,6 +132,16 @@ public static class PhoneScreen
 
     internal static Image Layer(Node layers, int i) => layers.Children[i].GetComponent<Image>()!;
 
+    /// <summary>A portrait standing on the top-left corner of a panel, above its text.</summary>
+    private static PhonePhoto CornerPhoto(Node panel, string name, StoryArt art, float size)
+    {
+        var portrait = Portrait(panel, name, art, size);
+        portrait.SetAnchor(new Vector2(0f, 1f));
+        portrait.Pivot = new Vector2(0f, 0f);
+        portrait.AnchoredPosition = new Vector2(30, -20);
+        return Photo(portrait);
+    }
+
     internal static PhonePhoto Photo(Node portrait)
     {
         var layers = portrait.Find("Layers")!;
@@ -153,12 +163,8 @@ public static class PhoneScreen
         text.Node.Stretch(56, 44, 56, 64);
         panel.dialogueTxt = new UiPanelText(text);
         panel.characterNameTxt = NamePlate(node, art);
-        var portrait = Portrait(node, "CallPhoto", art, 150);
-        portrait.SetAnchor(new Vector2(0f, 1f));
-        portrait.Pivot = new Vector2(0f, 0f);
-        portrait.AnchoredPosition = new Vector2(30, -20);
         node.SetActive(false);
-        return (panel, Photo(portrait));
+        return (panel, CornerPhoto(node, "CallPhoto", art, 150));
     }
 
     private static UiPanelText NamePlate(Node panel, StoryArt art)
@@ -204,11 +210,7 @@ public static class PhoneScreen
             option.Node.SizeDelta = new Vector2(760, 160);
             return option;
         };
-        var portrait = Portrait(node, "DecisionPhoto", art, 130);
-        portrait.SetAnchor(new Vector2(0f, 1f));
-        portrait.Pivot = new Vector2(0f, 0f);
-        portrait.AnchoredPosition = new Vector2(30, -20);
         node.SetActive(false);
-        return (panel, Photo(portrait));
+        return (panel, CornerPhoto(node, "DecisionPhoto", art, 130));
     }
 }
