@@ -115,4 +115,23 @@ public sealed class EpisodeCacheTests
         Assert.Empty(m.storyData.episodeDatas[0].allSceneData);
         Assert.True(File.Exists(Path.Combine(h.Cache, "s1/bg/e1s0" + Mid)));
     }
+
+    [Fact]
+    public async Task Moving_to_the_next_episode_releases_the_pictures_of_earlier_ones_and_keeps_their_files()
+    {
+        await using var h = new LoaderHarness(LoaderHarness.TwoEpisodes());
+        await h.StartAsync();
+        var m = h.Open();
+        var first = m.storyData.episodeDatas[0].allSceneData[0];
+        var picture = first.BackgroudStaticTextue;
+        Assert.NotNull(picture);
+
+        PlayerData.SaveStory(TestStory.Id, new StoryProgress { episodeNum = 1 });
+        m.DownloadEpisode(1, null, cleanPrev: true, loadingTimeOffset: 0);
+        h.RunUntil(() => m.EpisodesStarted == 2, "the second episode");
+        Assert.True(picture!.IsDisposed);
+        Assert.Null(first.GetTextureDirectly);
+        Assert.True(File.Exists(Path.Combine(h.Cache, "s1/bg/e0s0" + Mid)));
+        Assert.NotNull(first.BackgroudStaticTextue);
+    }
 }
