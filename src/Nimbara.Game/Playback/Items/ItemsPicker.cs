@@ -12,7 +12,7 @@ namespace Nimbara;
 /// which the player takes one. Pictures slide in from the side they are browsed towards; a priced item is paid
 /// against the backend's balance and opens the gem shop when the gems are short. One per story screen.
 /// </summary>
-public sealed class ItemsPicker : Component, IItemsPicker
+public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.IContinueTarget
 {
     public static ItemsPicker? Instance { get; private set; }
 
@@ -169,6 +169,15 @@ public sealed class ItemsPicker : Component, IItemsPicker
         currentIndex = (currentIndex - 1 + allChoices.Count) % allChoices.Count;
         SetBrowsing(false);
         MoveToItem(true, -1);
+    }
+
+    /// <summary>While open, the continue keys press the take (or buy) button instead of moving the story past the choice.</summary>
+    public bool CanContinue => IsOpen && !_paying;
+
+    public void Continue()
+    {
+        if (btnConfirmPaid.Node.ActiveSelf) OnConfirmPaid();
+        else OnConfirmFree();
     }
 
     public void OnConfirmFree()

@@ -84,9 +84,11 @@ public class ItemsPickerTests
         foreach (var p in presses) Press(f, picker, p == 'R' ? picker.btnRight : picker.btnLeft);
         Assert.Equal(expected, picker.currentIndex);
         Assert.Equal($"s1/items/{free[expected].Item1[..^4]}_mid.png", (expected % 2 == 0 ? picker.item1Img : picker.item2Img).Texture?.Name);
-        Press(f, picker, picker.btnConfirm);
+        // The continue key takes the item shown, as its button does.
+        Assert.True(Engine.Shortcuts.KeyShortcuts.Handle(f.Host.Runtime, new Engine.Input.KeyEvent(Engine.Input.Key.Enter, IsDown: true)));
         Assert.True(f.WaitReady());
         Assert.Equal(expected, f.Shown.Single(e => e.Kind == "itemChoice").Chosen);
+        f.Host.Advance(picker.animationSpeed + 0.05);
         Assert.False(picker.containerRT.ActiveSelf);
     }
 
@@ -163,10 +165,12 @@ public class ItemsPickerTests
         Assert.True(picker.containerRT.ActiveSelf);
         Assert.DoesNotContain(f.Shown, e => e.Kind == "itemChoice");
         Assert.DoesNotContain(f.Events, e => e.StartsWith("Update", StringComparison.Ordinal));
-        // The open picker covers the screen: a tap elsewhere does not move the story on.
+        // The open picker covers the screen: neither a tap elsewhere nor the continue key moves the story past it.
         f.Host.Tap(f.Host.Get("NextButton"));
+        Engine.Shortcuts.KeyShortcuts.Handle(f.Host.Runtime, new Engine.Input.KeyEvent(Engine.Input.Key.Space, IsDown: true));
         f.Host.Advance(0.5);
         Assert.DoesNotContain(f.Shown, e => e.Text == "Next line.");
+        Assert.True(picker.IsOpen);
     }
 
     [Fact]
