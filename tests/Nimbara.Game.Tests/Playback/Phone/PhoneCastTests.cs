@@ -14,6 +14,7 @@ public class PhoneCastTests
         { "the first entry beyond the list", 1, 9, 7, null, 0, "Maya|maya/dress0|maya/face0|-|-" },
         { "the line's caller name wins", 1, 0, 0, "Unknown number", 0, "Unknown number|maya/dress0|maya/face0|-|-" },
         { "the heroine in her saved look with the mood's face", 0, -1, 2, null, 0, "Zoe|ava/dress1|ava/face2|ava/body0|ava/hair1" },
+        { "the heroine's first face for a mood beyond her faces", 0, 0, 9, null, 0, "Zoe|ava/dress0|ava/face0|ava/body0|ava/hair1" },
         { "a second main character in the chosen look", 2, 1, 0, null, 1, "Leo|leo/v1dress1|leo/v1face0|-|-" },
         { "nobody for a caller the story does not have", 7, 0, 0, null, 0, "|-|-|-|-" },
     };
