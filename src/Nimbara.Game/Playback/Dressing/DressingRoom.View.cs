@@ -2,6 +2,7 @@ using System.Numerics;
 using Nimbara.Engine;
 using Nimbara.Engine.Rendering;
 using Nimbara.Engine.UI;
+using static Nimbara.DressingParts;
 
 namespace Nimbara;
 
@@ -170,24 +171,5 @@ public sealed partial class DressingRoom
         toggle.Checkmark = check;
         toggle.Group = group;
         return toggle;
-    }
-
-    private static Button MakeButton(Node parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Color color, Action onClick)
-    {
-        var node = Place(parent.CreateChild(name), anchor, size, position);
-        node.AddComponent<Image>().Color = color;
-        var text = StoryScreen.Label(node, "Label", label, 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        text.Node.Stretch();
-        var button = node.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
-
-    private static Node Place(Node node, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        node.SetAnchor(anchor);
-        node.SizeDelta = size;
-        node.AnchoredPosition = position;
-        return node;
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Nimbara.Engine;
 using Nimbara.Engine.Animation;
 using Nimbara.Engine.UI;
+using static Nimbara.DressingParts;
 
 namespace Nimbara;
 
@@ -186,14 +187,14 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         Place(picker._titleTxt.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -120));
         var dots = Place(root.CreateChild("Pointers"), new Vector2(0.5f, 1f), new Vector2(600, 20), new Vector2(0, -200));
         picker.pointers = dots.AddComponent<Pointers>();
-        picker.backBtn = MakeButton(root, "BackButton", "Back", new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), picker.Back);
+        picker.backBtn = MakeButton(root, "BackButton", "Back", new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), StoryScreen.Rose, picker.Back);
 
         var controls = root.CreateChild("Controls");
         controls.Stretch();
         picker.controlsGo = controls;
-        picker.prevBtn = MakeButton(controls, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(100, 0), picker.Previous);
-        picker.nextBtn = MakeButton(controls, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-100, 0), picker.Next);
-        picker.selectBtn = MakeButton(controls, "SelectButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 140), picker.Select);
+        picker.prevBtn = MakeButton(controls, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(100, 0), StoryScreen.Rose, picker.Previous);
+        picker.nextBtn = MakeButton(controls, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-100, 0), StoryScreen.Rose, picker.Next);
+        picker.selectBtn = MakeButton(controls, "SelectButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 140), StoryScreen.Rose, picker.Select);
 
         var apply = root.CreateChild("ApplyPanel");
         apply.Stretch();
@@ -209,28 +210,10 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         picker.lookConfirmGo = confirm;
         var q = StoryScreen.Label(confirm, "Question", "Keep this choice?", 50, Color.White, TextAnchor.MiddleCenter, Engine.Rendering.FontStyle.Bold);
         Place(q.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -80));
-        picker.confirmYesBtn = MakeButton(confirm, "YesButton", "Yes", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), picker.Yes);
-        picker.confirmNoBtn = MakeButton(confirm, "NoButton", "No", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), picker.No);
+        picker.confirmYesBtn = MakeButton(confirm, "YesButton", "Yes", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), StoryScreen.Rose, picker.Yes);
+        picker.confirmNoBtn = MakeButton(confirm, "NoButton", "No", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), StoryScreen.Rose, picker.No);
         confirm.SetActive(false);
         root.SetActive(false);
         return picker;
-    }
-
-    private static Button MakeButton(Node parent, string name, string label, Vector2 anchor, Vector2 size, Vector2 position, Action onClick)
-    {
-        var node = Place(parent.CreateChild(name), anchor, size, position);
-        node.AddComponent<Image>().Color = StoryScreen.Rose;
-        StoryScreen.Label(node, "Label", label, 40, Color.White, TextAnchor.MiddleCenter, Engine.Rendering.FontStyle.Bold).Node.Stretch();
-        var button = node.AddComponent<Button>();
-        button.OnClick.AddListener(onClick);
-        return button;
-    }
-
-    private static Node Place(Node node, Vector2 anchor, Vector2 size, Vector2 position)
-    {
-        node.SetAnchor(anchor);
-        node.SizeDelta = size;
-        node.AnchoredPosition = position;
-        return node;
     }
 }

@@ -8,21 +8,6 @@ namespace Nimbara.Game.Tests.Playback.Dressing;
 [Collection(GameServicesCollection.Name)]
 public sealed class DressingServerTests
 {
-    private static APIManager StartClient(LoaderHarness h)
-    {
-        var api = h.Host.Runtime.PersistentScene.CreateRoot("APIManager").AddComponent<APIManager>();
-        h.RunUntil(() => api.IsReady && api.HasConnectivity, "registration");
-        return api;
-    }
-
-    private static int ServerGems(LoaderHarness h, APIManager api)
-    {
-        int? gems = null;
-        api.GetPlayerData((ok, record) => gems = ok ? record!.g : -1);
-        h.RunUntil(() => gems is not null, "the server's balance");
-        return gems!.Value;
-    }
-
     /// <summary>A story whose main character's second dress costs <paramref name="cost"/> gems.</summary>
     private static TestStory PricedDressStory(int cost)
     {
@@ -46,8 +31,8 @@ public sealed class DressingServerTests
     {
         await using var h = new LoaderHarness(PricedDressStory(10)) { RealScreens = true };
         await h.StartAsync();
-        var api = StartClient(h);
-        var start = ServerGems(h, api);
+        var api = h.StartClient();
+        var start = h.ServerGems(api);
         var room = OpenOnOutfits(h, h.Open());
         Assert.Equal(("Premium", "10"), (room.optionTypeLabelTxt.Content, room.costTxt.Content));
 
@@ -55,7 +40,7 @@ public sealed class DressingServerTests
         h.RunUntil(() => room.ShownIsFree, "the purchase");
         h.RunUntil(() => h.Http.InFlight == 0, "the reports");
         Assert.Equal(start - 10, PlayerData.Gems);
-        Assert.Equal(start - 10, ServerGems(h, api));
+        Assert.Equal(start - 10, h.ServerGems(api));
         Assert.Equal("Basic", room.optionTypeLabelTxt.Content);
         Assert.Equal(1, room.playerCharacter.dress);
 
@@ -69,7 +54,7 @@ public sealed class DressingServerTests
         Assert.True(h.Host.Tap("DressingRoom/Controls/ConfirmButton"));
         h.Host.Advance(0.5);
         h.RunUntil(() => h.Http.InFlight == 0, "the reports");
-        Assert.Equal(start - 10, ServerGems(h, api));
+        Assert.Equal(start - 10, h.ServerGems(api));
     }
 
     [Fact]
@@ -77,8 +62,8 @@ public sealed class DressingServerTests
     {
         await using var h = new LoaderHarness(PricedDressStory(500)) { RealScreens = true };
         await h.StartAsync();
-        var api = StartClient(h);
-        var start = ServerGems(h, api);
+        var api = h.StartClient();
+        var start = h.ServerGems(api);
         PlayerData.Gems = 9999;
         var room = OpenOnOutfits(h, h.Open());
         Assert.True(h.Host.Tap("DressingRoom/Controls/BuyButton"));

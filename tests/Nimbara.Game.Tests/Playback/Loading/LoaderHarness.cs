@@ -132,6 +132,23 @@ internal sealed class LoaderHarness : IAsyncDisposable
 
     public bool Started => Manager is { EpisodesStarted: > 0 } m && !m.episodeLoading.IsShown;
 
+    /// <summary>Starts the backend client on this game and waits until it is registered and connected.</summary>
+    public APIManager StartClient()
+    {
+        var api = Host.Runtime.PersistentScene.CreateRoot("APIManager").AddComponent<APIManager>();
+        RunUntil(() => api.IsReady && api.HasConnectivity, "registration");
+        return api;
+    }
+
+    /// <summary>The player's gems as the server holds them.</summary>
+    public int ServerGems(APIManager api)
+    {
+        int? gems = null;
+        api.GetPlayerData((ok, record) => gems = ok ? record!.g : -1);
+        RunUntil(() => gems is not null, "the server's balance");
+        return gems!.Value;
+    }
+
     /// <summary>Runs frames (with a little real time for the sockets) until the condition holds.</summary>
     public void RunUntil(Func<bool> condition, string what)
     {
