@@ -134,4 +134,56 @@ public sealed class EpisodeCacheTests
         Assert.True(File.Exists(Path.Combine(h.Cache, "s1/bg/e0s0" + Mid)));
         Assert.NotNull(first.BackgroudStaticTextue);
     }
+
+    [Fact]
+    public async Task Never_more_than_six_sounds_are_downloaded_at_once()
+    {
+        var story = LoaderHarness.TwoEpisodes();
+        var sounds = story.StoryDocument["audioClips"]!.AsArray();
+        var lines = new List<System.Text.Json.Nodes.JsonObject>();
+        for (var i = sounds.Count; i < 12; i++)
+        {
+            var path = $"{TestStory.Id}/sounds/s{i}.mp3";
+            sounds.Add(new System.Text.Json.Nodes.JsonObject { ["ID"] = "a" + i, ["assetPath_audio"] = path });
+            story.Assets.Add(path);
+            var n = i;
+            lines.Add(TestStory.Line("Sound " + n, edit: l => l["Sound_ID"] = n.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        }
+        story.Scene(0, [.. lines]);
+        await using var h = new LoaderHarness(story);
+        await h.StartAsync();
+        var m = h.Open();
+        // Sound 2 is used by no line of the first episode, so it is not loaded.
+        Assert.Equal(11, m.storyData.audioClips.Count(s => s.audioClip is not null));
+        Assert.Null(m.storyData.audioClips[2].audioClip);
+        Assert.InRange(h.Http.MostSoundsInFlight, 2, 6);
+    }
+
+    [Fact]
+    public async Task An_episode_document_that_cannot_be_had_shows_the_error_and_opens_nothing()
+    {
+        await using var h = new LoaderHarness(LoaderHarness.TwoEpisodes());
+        await h.StartAsync();
+        h.Http.Fail = p => p.EndsWith("/Data.txt", StringComparison.Ordinal);
+        StoryManager.storyID = TestStory.Id;
+        h.Host.LoadScene(StoryScreen.SceneName);
+        h.RunUntil(() => h.Services.Calls.Contains("Message Error [Okay]"), "the error message");
+        Assert.Equal(4, h.Http.Count("/s1/e1/Data.txt"));
+        Assert.Equal(0, h.Manager!.EpisodesStarted);
+        Assert.Contains(h.Services.Reports, r => r.Name == "Error" && r.Values["Error"] == "Story Load: s1, EP: 0");
+    }
+
+    [Fact]
+    public async Task A_saved_episode_beyond_the_story_shows_the_error_and_leaves_the_recent_list()
+    {
+        await using var h = new LoaderHarness(LoaderHarness.TwoEpisodes());
+        await h.StartAsync();
+        PlayerData.AddToLastPlayed(TestStory.Id);
+        PlayerData.SaveStory(TestStory.Id, new StoryProgress { episodeNum = 5 });
+        StoryManager.storyID = TestStory.Id;
+        h.Host.LoadScene(StoryScreen.SceneName);
+        h.RunUntil(() => h.Services.Calls.Contains("Message Error [Okay]"), "the error message");
+        Assert.DoesNotContain(TestStory.Id, PlayerData.LastPlayedStories);
+        Assert.Equal(0, h.Http.Count("/Data.txt"));
+    }
 }

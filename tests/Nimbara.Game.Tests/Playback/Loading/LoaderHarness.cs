@@ -190,6 +190,8 @@ internal sealed class RecordingHttp(IHttpClient inner) : IHttpClient
     public Func<string, bool> Fail { get; set; } = _ => false;
     public int InFlight;
     public int MostInFlight;
+    private int _soundsInFlight;
+    public int MostSoundsInFlight;
     public bool IsNetworkReachable => true;
 
     public void Send(HttpRequest request, Action<HttpResponse> onDone)
@@ -199,7 +201,14 @@ internal sealed class RecordingHttp(IHttpClient inner) : IHttpClient
         if (Fail(path)) { onDone(HttpResponse.Failure(HttpOutcome.ConnectionError)); return; }
         var now = Interlocked.Increment(ref InFlight);
         if (now > MostInFlight) MostInFlight = now;
-        inner.Send(request, r => { Interlocked.Decrement(ref InFlight); onDone(r); });
+        var sound = path.EndsWith(".mp3", StringComparison.Ordinal);
+        if (sound && Interlocked.Increment(ref _soundsInFlight) > MostSoundsInFlight) MostSoundsInFlight = _soundsInFlight;
+        inner.Send(request, r =>
+        {
+            Interlocked.Decrement(ref InFlight);
+            if (sound) Interlocked.Decrement(ref _soundsInFlight);
+            onDone(r);
+        });
     }
 
     public int Count(string pathEnd) => Urls.Count(u => u.EndsWith(pathEnd, StringComparison.Ordinal));
