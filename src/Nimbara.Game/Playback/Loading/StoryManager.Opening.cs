@@ -10,19 +10,34 @@ public sealed partial class StoryManager
     /// <summary>How long the opening waits for its pictures before it opens anyway (seconds).</summary>
     private const float OpeningPictureWait = 3f;
 
-    private readonly Dictionary<string, ITexture> _opening = new(StringComparer.Ordinal);
+    /// <summary>Pictures decoded ahead, by path; one per record that will ask (two records may name the same file).</summary>
+    private readonly Dictionary<string, Queue<ITexture>> _opening = new(StringComparer.Ordinal);
 
     /// <summary>A record's picture: one decoded ahead for the opening when there is one, else read now.</summary>
-    private ITexture? LoadPicture(string devicePath) =>
-        _opening.Remove(devicePath, out var early) ? early : _pictures?.Load(devicePath);
+    private ITexture? LoadPicture(string devicePath)
+    {
+        if (!_opening.TryGetValue(devicePath, out var early)) return _pictures?.Load(devicePath);
+        var texture = early.Dequeue();
+        if (early.Count == 0) _opening.Remove(devicePath);
+        return texture;
+    }
 
-    /// <summary>Decodes the background of the scene the player resumes in and the main character's saved look.</summary>
+    private void ReleaseOpeningPictures()
+    {
+        foreach (var queue in _opening.Values)
+            foreach (var texture in queue) texture.Dispose();
+        _opening.Clear();
+    }
+
+    /// <summary>Decodes the background of the scene the player resumes in, the main character's saved look, and for a new story the dressing room's picture.</summary>
     private IEnumerator DecodeOpeningPictures(EpisodeData episode, int episodeIndex)
     {
         if (!GameServices.IsReady || episode.allSceneData.Count == 0) yield break;
         var saved = PlayerData.GetStoryProgress(storyID);
         var sceneIndex = saved.episodeNum == episodeIndex ? Math.Clamp(saved.sceneNum, 0, episode.allSceneData.Count - 1) : 0;
         var paths = new List<string> { episode.allSceneData[sceneIndex].background_staticTexture };
+        // A story read for the first time opens in the dressing room, over the episode's dressing-room picture.
+        if (!PlayerData.HasStoryProgressData(storyID) || saved is { episodeNum: 0, sceneNum: 0, dialogueNum: 0 }) paths.Add(episode.makeupBGTexture);
         if (storyData.characterDatas.FirstOrDefault(c => c.isMainChar) is { } main)
         {
             var look = PlayerData.GetCharacter(storyID);
@@ -34,16 +49,17 @@ public sealed partial class StoryManager
             paths.Add(At(main.AccessoriesData, look.accessory)?.makeUpImage ?? "");
         }
         var waiting = 0;
-        foreach (var path in paths.Where(p => !string.IsNullOrEmpty(p)).Distinct())
+        ReleaseOpeningPictures();
+        foreach (var path in paths.Where(p => !string.IsNullOrEmpty(p)))
         {
-            if (_opening.ContainsKey(path)) continue;
             waiting++;
             Utils.GetTextureAtAsync(path, true, texture =>
             {
                 waiting--;
                 if (texture is null) return;
-                if (IsDestroyed || _opening.ContainsKey(path)) texture.Dispose();
-                else _opening[path] = texture;
+                if (IsDestroyed) texture.Dispose();
+                else if (_opening.TryGetValue(path, out var queue)) queue.Enqueue(texture);
+                else _opening[path] = new Queue<ITexture>([texture]);
             });
         }
         var until = Now + OpeningPictureWait;

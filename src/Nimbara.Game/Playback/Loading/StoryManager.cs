@@ -82,8 +82,7 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
     protected override void OnDestroy()
     {
         if (ContentContext.LoadTexture == LoadPicture) ContentContext.LoadTexture = null;
-        foreach (var early in _opening.Values) early.Dispose();
-        _opening.Clear();
+        ReleaseOpeningPictures();
         base.OnDestroy();
     }
 
