@@ -186,4 +186,20 @@ public sealed class EpisodeCacheTests
         Assert.DoesNotContain(TestStory.Id, PlayerData.LastPlayedStories);
         Assert.Equal(0, h.Http.Count("/Data.txt"));
     }
+
+    [Theory]
+    [InlineData(8000, "_mid", true)]
+    [InlineData(3000, "_low", true)]
+    [InlineData(2999, "_low", false)]
+    public async Task Memory_chooses_the_picture_quality_and_a_small_device_loads_only_the_scene_sounds(int memoryMb, string quality, bool lineSounds)
+    {
+        await using var h = new LoaderHarness(LoaderHarness.TwoEpisodes());
+        h.Device.MemorySizeMb = memoryMb;
+        await h.StartAsync();
+        var m = h.Open();
+        Assert.True(File.Exists(Path.Combine(h.Cache, "s1/bg/e0s0" + quality + ".png")));
+        Assert.False(File.Exists(Path.Combine(h.Cache, "s1/bg/e0s0" + (quality == "_low" ? "_mid" : "_low") + ".png")));
+        Assert.NotNull(m.storyData.audioClips[0].audioClip);
+        Assert.Equal(lineSounds, m.storyData.audioClips[1].audioClip is not null);
+    }
 }
