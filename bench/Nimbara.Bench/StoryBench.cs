@@ -49,12 +49,8 @@ public sealed partial class StoryBench : IBench
         var clock = Stopwatch.StartNew();
         var uploads = new DiskFileStore(StoryPreview.UploadsFolder(content));
         EngineRuntime? runtime = null;
-        var platform = new PlatformServices
-        {
-            Http = new NoHttp(), Store = new MemoryKeyValueStore(), Files = uploads, Device = new BenchDevice(),
-            Pictures = new ManagedPictureService((image, name) => new PixelTexture(image, name), a => runtime!.Post(a)),
-            Audio = new SilentAudioService(a => runtime!.Post(a), () => runtime!.Clock.RealTime),
-        };
+        var platform = StoryKit.Play.ToolPlatform.Create(uploads,
+            new ManagedPictureService((image, name) => new PixelTexture(image, name), a => runtime!.Post(a)), () => runtime!);
         runtime = new EngineRuntime(platform);
         EngineRuntime.Current = runtime;
         GameServices.Services = platform;
@@ -88,13 +84,17 @@ public sealed partial class StoryBench : IBench
         var peakWorkingSet = 0L;
         var mostBackgrounds = 0;
         var sinceAdvance = 0.0;
+        var lastLines = lines;
+        var lastEntryAt = runtime.Clock.Time;
         var frameClock = new Stopwatch();
         while (!episodeEnded && runtime.Clock.Time < 1200)
         {
             sinceAdvance += Frame;
             if (sinceAdvance >= 0.1 && player.CanContinue) { player.Continue(); sinceAdvance = 0; }
-            else if (player.isDecision && player.dialogueController.decisionPanel.allOptions is { Count: > 0 } options && options.All(o => o.IsReady))
-                options.FirstOrDefault(o => o._optionData.OptionCost <= 0 || o.HasPurchased)?.OnPressed();
+            else if (StoryKit.Play.HeadlessStoryRun.ReadyDecisionPanel(player) is { } panel)
+                panel.allOptions.FirstOrDefault(o => o._optionData.OptionCost <= 0 || o.HasPurchased)?.OnPressed();
+            if (lines != lastLines) { lastLines = lines; lastEntryAt = runtime.Clock.Time; }
+            if (runtime.Clock.Time - lastEntryAt > 60) break; // nothing moves: reported below
             frameClock.Restart();
             Step(runtime, draw);
             var work = frameClock.Elapsed.TotalMilliseconds;
@@ -108,7 +108,7 @@ public sealed partial class StoryBench : IBench
         Console.WriteLine(F($"in process, first line: {firstLineWorkMs:F0} ms of work; the screen waits {designed:F2} s of designed transitions before it (target: first line < 1500 ms beyond them)"));
         Console.WriteLine(F($"in process, episode 1 ({lines} entries, {times.Count} frames, {runtime.Clock.Time:F0} s of game time): engine frame p50 {Pct(times, 0.5):F3} ms  p99 {Pct(times, 0.99):F3} ms  max {times[^1]:F3} ms"));
         Console.WriteLine(F($"in process, working set through episode 1: peak {peakWorkingSet / (1024 * 1024)} MB (target < 400 MB); scene backgrounds held at once: at most {mostBackgrounds}"));
-        if (!episodeEnded) Console.WriteLine("in process: the first episode did not end within 20 minutes of game time");
+        if (!episodeEnded) Console.WriteLine(F($"in process: play stopped moving at {lines} entries; figures cover what was played"));
         return 0;
     }
 
@@ -220,25 +220,4 @@ public sealed partial class StoryBench : IBench
 
     private static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
-
-    private sealed class NoHttp : IHttpClient
-    {
-        public bool IsNetworkReachable => false;
-        public void Send(HttpRequest request, Action<HttpResponse> onDone) => onDone(HttpResponse.Failure(HttpOutcome.ConnectionError));
-    }
-
-    private sealed class BenchDevice : IDeviceInfo
-    {
-        public string UniqueIdentifier => "bench";
-        public string Model => "bench";
-        public string Platform => "Desktop";
-        public string SystemLanguage => "English";
-        public int MemorySizeMb => 8192;
-        public string AppVersion => "1.0";
-        public DateTime Now => new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        public void Quit() { }
-        public void OpenUrl(string url) { }
-        public bool KeepScreenAwake { get; set; }
-        public int TargetFrameRate { get; set; }
-    }
 }

@@ -43,11 +43,7 @@ public sealed class HeadlessStoryRun
         }
         var uploads = new DiskFileStore(uploadsPath);
         EngineRuntime? runtime = null;
-        var platform = new PlatformServices
-        {
-            Http = new OfflineHttp(), Store = new MemoryKeyValueStore(), Files = uploads, Pictures = new SizeOnlyPictures(),
-            Device = new ToolDevice(), Audio = new SilentAudioService(a => runtime!.Post(a), () => runtime!.Clock.RealTime),
-        };
+        var platform = ToolPlatform.Create(uploads, new SizeOnlyPictures(), () => runtime!);
         var host = new HeadlessHost(platform) { FrameSeconds = 1f / 30f };
         runtime = host.Runtime;
         GameServices.Services = platform;
@@ -88,15 +84,21 @@ public sealed class HeadlessStoryRun
                     $"scene {player.storyProgress.sceneNum}, entry {player.storyProgress.dialogueNum}).";
                 return RunEnd.Stalled;
             }
-            // A decision is asked on the phone or on the story screen: whichever panel has its answers ready.
-            var panel = new[] { (player.phoneLayout as PhoneLayout)?.OpenDecisionPanel, player.dialogueController.decisionPanel }
-                .FirstOrDefault(p => p is { IsVisible: true, allOptions.Count: > 0 } && p.allOptions.All(o => o.IsReady));
-            if (player.isDecision && panel is not null) Answer(host, player, panel);
+            if (ReadyDecisionPanel(player) is { } panel) Answer(host, player, panel);
             else if (player.canMoveNext && !player.isDecision && !host.Tap("NextButton")) host.RunFrames(1);
             else host.RunFrames(1);
         }
         return _shown.Count > _options.Limit ? RunEnd.LimitReached : RunEnd.StoryEnded;
     }
+
+    /// <summary>
+    /// The panel of the decision on screen once all its answers can be pressed: a decision is asked on the phone or on
+    /// the story screen. Null while no decision waits.
+    /// </summary>
+    public static DecisionPanel? ReadyDecisionPanel(StoryPlayer player) =>
+        !player.isDecision ? null
+        : new[] { (player.phoneLayout as PhoneLayout)?.OpenDecisionPanel, player.dialogueController.decisionPanel }
+            .FirstOrDefault(p => p is { IsVisible: true, allOptions.Count: > 0 } && p.allOptions.All(o => o.IsReady));
 
     /// <summary>
     /// The answer to take: the next one of the list when it can be paid, otherwise the first free answer after it
@@ -129,26 +131,5 @@ public sealed class HeadlessStoryRun
     private sealed class ToolServices(Action onHome) : StoryScreenServices
     {
         public override void LoadHome(EngineRuntime runtime) => onHome();
-    }
-
-    private sealed class OfflineHttp : IHttpClient
-    {
-        public bool IsNetworkReachable => false;
-        public void Send(HttpRequest request, Action<HttpResponse> onDone) => onDone(HttpResponse.Failure(HttpOutcome.ConnectionError));
-    }
-
-    private sealed class ToolDevice : IDeviceInfo
-    {
-        public string UniqueIdentifier => "storykit";
-        public string Model => "storykit";
-        public string Platform => "Desktop";
-        public string SystemLanguage => "English";
-        public int MemorySizeMb => 8192;
-        public string AppVersion => "1.0";
-        public DateTime Now => new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        public void Quit() { }
-        public void OpenUrl(string url) { }
-        public bool KeepScreenAwake { get; set; }
-        public int TargetFrameRate { get; set; }
     }
 }
