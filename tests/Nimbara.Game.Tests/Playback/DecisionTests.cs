@@ -83,3 +83,36 @@ public class DecisionTests
         Assert.Equal(["0.0.0 dressingRoom"], f.Trail);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class DressingAnswerTests
+{
+    private sealed class SpinServices : RecordingServices
+    {
+        public override bool TryOpenFreeSpin(Action? onClose)
+        {
+            Calls.Add("Spin");
+            onClose?.Invoke();
+            return true;
+        }
+    }
+
+    [Fact]
+    public void An_answer_that_sends_to_the_dressing_room_goes_on_where_the_dress_worn_leads()
+    {
+        var decision = Decision("Decision_5", "What to wear?", ("Pick a gown", 0, "0", "2"));
+        var option = decision["allOptions"]![0]!;
+        option["GoFOrMakeUp"] = true;
+        option["allowSpin"] = true;
+        option["limitMakeup"] = true;
+        option["makeUpDresses"] = new System.Text.Json.Nodes.JsonArray(new System.Text.Json.Nodes.JsonObject { ["id"] = 1, ["goto"] = "4" });
+        var story = new TestStory().Scene(0, decision, Line("Not this."), Line("Nor this."), Line("Gown on."));
+        using var f = new StoryFixture(story, services: new SpinServices());
+        f.Choose(0);
+        Assert.True(f.WaitReady());
+        Assert.Equal("Gown on.", f.Shown[^1].Text);
+        Assert.Equal(1, PlayerData.GetCharacter(TestStory.Id).dress);
+        Assert.Equal(["dressingRoom", "decision", "dressingRoom", "narration"], f.Shown.Select(e => e.Kind));
+        Assert.Contains("Spin", f.Services.Calls);
+    }
+}
