@@ -28,10 +28,10 @@ public static class AudioDecoder
             if (IsOgg(encoded)) return DecodeOgg(encoded);
             if (IsMp3(encoded)) return DecodeMp3(encoded);
         }
-        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or ArgumentException or IndexOutOfRangeException
-                                   or NullReferenceException or EndOfStreamException or NotSupportedException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            // Both decoders report damaged data with a spread of exception types.
+            // Both decoders report damaged data with a spread of exception types; sounds come from the network, so
+            // any of them means "not a sound" rather than a crash.
         }
         return null;
     }

@@ -80,3 +80,65 @@ public sealed class PictureServiceTests
         Assert.Equal(("good", 4, 2), (texture.Name, texture.Width, texture.Height));
     }
 }
+
+public sealed class DamagedInputTests
+{
+    /// <summary>Copies of <paramref name="good"/> with bytes changed, cut short or both, from a fixed seed.</summary>
+    internal static IEnumerable<byte[]> Damaged(byte[] good, int count, int seed)
+    {
+        var random = new Random(seed);
+        for (var i = 0; i < count; i++)
+        {
+            var copy = good.ToArray();
+            var changes = random.Next(1, 12);
+            for (var c = 0; c < changes; c++) copy[random.Next(copy.Length)] = (byte)random.Next(256);
+            yield return random.Next(3) == 0 ? copy[..random.Next(1, copy.Length)] : copy;
+        }
+    }
+
+    [Theory]
+    [InlineData(PictureFormat.Png)]
+    [InlineData(PictureFormat.Jpeg)]
+    public void Damaged_pictures_decode_to_a_picture_or_to_null_and_never_throw(PictureFormat format)
+    {
+        var pictures = new ManagedPictureService((i, n) => new PixelTexture(i, n), a => a());
+        var image = new PixelImage(24, 16, Enumerable.Range(0, 24 * 16 * 4).Select(i => (byte)(i * 7)).ToArray());
+        foreach (var bytes in Damaged(pictures.Encode(image, format), 500, seed: (int)format + 1))
+        {
+            var decoded = pictures.Decode(bytes);
+            if (decoded is not null) Assert.Equal(decoded.Width * decoded.Height * 4, decoded.Rgba.Length);
+        }
+    }
+
+    [Fact]
+    public void A_jpeg_segment_running_past_the_end_is_refused_rather_than_decoded()
+    {
+        // Such a file sends the decoder round a loop it never leaves.
+        var pictures = new ManagedPictureService((i, n) => new PixelTexture(i, n), a => a());
+        var jpeg = pictures.Encode(new PixelImage(8, 8, new byte[8 * 8 * 4]), PictureFormat.Jpeg);
+        Assert.True(JpegStructure.IsPlausible(jpeg));
+        jpeg[4] = 0xDB; // the first segment's length, far beyond the file
+        Assert.False(JpegStructure.IsPlausible(jpeg));
+        Assert.Null(pictures.Decode(jpeg));
+    }
+
+    [Fact]
+    public void A_picture_claiming_a_giant_size_is_refused()
+    {
+        var pictures = new ManagedPictureService((i, n) => new PixelTexture(i, n), a => a());
+        var png = pictures.Encode(new PixelImage(4, 4, new byte[64]), PictureFormat.Png);
+        png[16] = 0x7F; // IHDR width's top byte: about two billion pixels wide
+        Assert.Null(pictures.Decode(png));
+    }
+
+    [Fact]
+    public void Damaged_mpeg_sounds_decode_to_pcm_or_to_null_and_never_throw()
+    {
+        var mp3 = Nimbara.StoryKit.Generation.Audio.LayerOneEncoder.Encode(Audio.AudioDecoderTests.Sine(0.1f, 440, 32000));
+        foreach (var bytes in Damaged(mp3, 300, seed: 7))
+        {
+            var pcm = Nimbara.Desktop.Audio.AudioDecoder.Decode(bytes);
+            if (pcm is not null) Assert.Equal(0, pcm.Pcm.Length % (2 * pcm.Channels));
+        }
+    }
+}
