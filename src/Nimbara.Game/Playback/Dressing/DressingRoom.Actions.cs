@@ -198,7 +198,7 @@ public sealed partial class DressingRoom
         var c = _characterData;
         var (body, hair, dress, access) = (Name(c.BodyTintData, playerCharacter.bodyTint), Name(c.HairData, playerCharacter.hair),
             Name(c.DressData, playerCharacter.dress), Name(c.AccessoriesData, playerCharacter.accessory));
-        APIManager.Instance?.UpdateCharData(_storyID, playerCharacter.bodyTint, playerCharacter.hair, playerCharacter.dress, playerCharacter.accessory);
+        SendCharData(body, hair, dress, access);
         GameEventsManager.OnCharacterCustomized?.Invoke(_storyID, body, hair, dress, access);
         IsOpen = false;
         var opening = _openings;
@@ -210,6 +210,15 @@ public sealed partial class DressingRoom
             mainCharacter.UnsetAll();
             Node.SetActive(false);
         });
+    }
+
+    /// <summary>The chosen items' names go to the backend (the client's own call takes list positions, not names).</summary>
+    private void SendCharData(string body, string hair, string dress, string access)
+    {
+        if (APIManager.Instance is not { IsReady: true } api) return;
+        var id = api.PlayerID.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        api.SendPostRequest(api.Settings.ApiRoot + ApiOperations.UpdateCharData.Path,
+            [new("p_id", id), new("story_id", _storyID), new("body", body), new("hair", hair), new("dress", dress), new("access", access)], null, null);
     }
 
     private void GoHome()

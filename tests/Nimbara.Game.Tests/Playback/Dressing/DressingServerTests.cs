@@ -47,6 +47,9 @@ public sealed class DressingServerTests
         // Next visit: the dress is free and taking it costs nothing.
         room.Close(false);
         h.Host.Advance(0.5);
+        h.RunUntil(() => h.Http.InFlight == 0, "the reports");
+        Assert.Contains(h.Http.Forms, f => f.Path.EndsWith("updateCharData", StringComparison.Ordinal)
+            && f.Form.Contains("&body=body0&hair=hair0&dress=dress1&access=acc0", StringComparison.Ordinal));
         room.Open(TestStory.Id, h.Manager!.storyData.characterDatas[0], null, false, [], new MakeupOptions());
         room.dressTgl.IsOn = true;
         Assert.Equal(1, room.SelectedIndex);

@@ -187,6 +187,8 @@ internal sealed class LoaderHarness : IAsyncDisposable
 internal sealed class RecordingHttp(IHttpClient inner) : IHttpClient
 {
     public ConcurrentQueue<string> Urls { get; } = new();
+    /// <summary>The form of every POST, as "name=value" joined by "&amp;", by path.</summary>
+    public ConcurrentQueue<(string Path, string Form)> Forms { get; } = new();
     public Func<string, bool> Fail { get; set; } = _ => false;
     public int InFlight;
     public int MostInFlight;
@@ -198,6 +200,7 @@ internal sealed class RecordingHttp(IHttpClient inner) : IHttpClient
     {
         var path = Uri.UnescapeDataString(new Uri(request.Url).AbsolutePath);
         Urls.Enqueue(path);
+        if (request.Form is { } form) Forms.Enqueue((path, string.Join("&", form.Select(f => f.Key + "=" + f.Value))));
         if (Fail(path)) { onDone(HttpResponse.Failure(HttpOutcome.ConnectionError)); return; }
         var now = Interlocked.Increment(ref InFlight);
         if (now > MostInFlight) MostInFlight = now;
