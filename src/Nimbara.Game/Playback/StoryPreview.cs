@@ -7,11 +7,24 @@ namespace Nimbara;
 /// <summary>How a story is previewed: outside services, and what the stand-in screens do for the reader.</summary>
 public sealed class StoryPreviewOptions
 {
-    public StoryScreenServices Services { get; init; } = new();
+    public StoryScreenServices Services { get; init; } = new PreviewServices();
     /// <summary>The name typed in the dressing room (null keeps the saved one).</summary>
     public string? PlayerName { get; init; }
     /// <summary>Picks an item choice by position (null: the player picks in the item picker).</summary>
     public Func<IReadOnlyList<DialogueData.ItemChoice>, int>? ItemChooser { get; init; }
+}
+
+/// <summary>
+/// The preview's outside world: the game's "not there" answers, except that leaving for the home screen (which a
+/// preview does not have) opens the story screen again where the reader now stands, rather than a black screen.
+/// </summary>
+public class PreviewServices : StoryScreenServices
+{
+    public override void LoadHome(EngineRuntime runtime)
+    {
+        if (runtime.HasScene("home")) runtime.LoadScene("home");
+        else runtime.LoadScene(StoryScreen.SceneName);
+    }
 }
 
 /// <summary>An open preview: the story screen's loader and player.</summary>
