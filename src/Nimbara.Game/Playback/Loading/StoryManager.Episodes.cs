@@ -104,6 +104,12 @@ public sealed partial class StoryManager
     /// <summary>Downloads one episode and starts the story player; <paramref name="OnDone"/> runs first when it is ready.</summary>
     public void DownloadEpisode(int episodeIndex, Action? OnDone, bool cleanPrev, float loadingTimeOffset)
     {
+        if (IsLoading)
+        {
+            // Two downloads at once would share the request counters and start the player twice.
+            EngineLog.Warning($"Episode {episodeIndex} was asked for while another episode is loading; the request is ignored.");
+            return;
+        }
         var start = Now;
         episodeLoading.Show();
         if (cleanPrev) ReleaseEpisodesBefore(storyData, episodeIndex);
