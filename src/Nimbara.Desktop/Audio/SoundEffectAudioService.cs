@@ -70,8 +70,9 @@ public sealed class SoundEffectAudioService : IAudioService
             GoSilent(e);
             return SilentClipFor(encoded, name);
         }
-        catch (Exception e) when (e is ArgumentException or InvalidDataException or NotSupportedException or InvalidOperationException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Sound files come from the network: a damaged one is "not a sound", and the caller still hears back.
             EngineLog.Debug($"\"{name}\" could not be read as a sound: {e.Message}");
             return null;
         }

@@ -49,6 +49,25 @@ public sealed class SoundEffectAudioServiceTests
     }
 
     [Fact]
+    public void Every_damaged_sound_still_answers_with_a_clip_or_with_nothing()
+    {
+        var audio = new SoundEffectAudioService(_loop.Enqueue, () => 0, opened: false);
+        var good = SilentAudioServiceTests.Wav(400);
+        foreach (var bytes in Hosting.DamagedInputTests.Damaged(good, 150, seed: 3).Append(good[..30]).Append([]))
+        {
+            var answered = false;
+            audio.DecodeAsync(bytes, "damaged", _ => answered = true);
+            var deadline = Environment.TickCount64 + 10_000;
+            while (!answered && Environment.TickCount64 < deadline)
+            {
+                while (_loop.TryDequeue(out var work)) work();
+                Thread.Sleep(1);
+            }
+            Assert.True(answered, "a damaged sound got no answer");
+        }
+    }
+
+    [Fact]
     public void Looping_pausing_and_stopping_behave_like_a_player()
     {
         var audio = new SoundEffectAudioService(_loop.Enqueue, () => 0, opened: false);
