@@ -103,12 +103,12 @@ public sealed partial class StoryPlayer
             {
                 lastDialogueType = DialogueType.NONE;
                 phoneLayout.ShowCallLine(caller, text, Done);
-                Emit("call", caller, text);
+                Emit("call", PhoneSpeakerName(line), text);
             }
             else
             {
                 phoneLayout.ShowMessageLine(caller, text, Done);
-                Emit("sms", caller, text);
+                Emit("sms", PhoneSpeakerName(line), text);
             }
         }
         else
@@ -129,6 +129,24 @@ public sealed partial class StoryPlayer
         var chars = storyData.characterDatas;
         if (line.CallerID < 1) return NameIsSet ? playerChar.name : MainCharacterData?.GetName(Language) ?? "";
         return line.CallerID < chars.Count ? chars[line.CallerID].GetName(Language) : "";
+    }
+
+    /// <summary>
+    /// Who says a phone line, as the reader sees it: on a call the line's speaker (nobody for narration); in a
+    /// message thread the main character for a message of hers, otherwise the one writing.
+    /// </summary>
+    private string? PhoneSpeakerName(DialogueData line)
+    {
+        var mainName = NameIsSet ? playerChar.name : MainCharacterData?.GetName(Language) ?? "";
+        var chars = storyData.characterDatas;
+        string NameOf(int id) => id < 1 ? mainName : id < chars.Count ? chars[id].GetName(Language) : "";
+        if (line.isCall)
+        {
+            if (line.isNarrator) return null;
+            return !string.IsNullOrEmpty(line.customName) ? line.customName : NameOf(StoryNumbers.ParseOr(line.Speaker_ID));
+        }
+        if (StoryNumbers.ParseOr(line.Speaker_ID) == 0) return mainName;
+        return !string.IsNullOrEmpty(line.customName) ? line.customName : NameOf(line.CallerID);
     }
 
     private void ShowNarratorLine(DialogueData line, string text)

@@ -193,3 +193,26 @@ public class LanguageAndNameTests
         Assert.Equal(shown, f.Panels.VisiblePanel!.ShownName);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class PhoneLineTests
+{
+    [Theory]
+    [InlineData(true, "1", "Maya")]   // on a call: the line's speaker
+    [InlineData(true, "0", "Zoe")]
+    [InlineData(false, "0", "Zoe")]   // in a thread: her own message
+    [InlineData(false, "2", "Maya")]  // someone else's: the one writing, the thread's other party
+    public void A_phone_line_is_said_by_the_one_the_reader_sees(bool call, string speaker, string shown)
+    {
+        var line = Line("Hello?", edit: l =>
+        {
+            l["isNarrator"] = false;
+            l["Speaker_ID"] = speaker;
+            l[call ? "isCall" : "isSMS"] = true;
+            l["Caller_ID"] = 1;
+        });
+        using var f = new StoryFixture(new TestStory().Scene(0, line), playerName: "Zoe");
+        Assert.True(f.WaitReady());
+        Assert.Equal((call ? "call" : "sms", shown), (f.Shown[^1].Kind, f.Shown[^1].Speaker));
+    }
+}
