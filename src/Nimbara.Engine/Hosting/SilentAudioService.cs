@@ -29,15 +29,16 @@ public sealed class SilentAudioService(Action<Action> post, Func<double> clock) 
     public static float? WavLengthSeconds(ReadOnlySpan<byte> b)
     {
         if (b.Length < 12 || !b[..4].SequenceEqual("RIFF"u8) || !b.Slice(8, 4).SequenceEqual("WAVE"u8)) return null;
-        int byteRate = 0, pos = 12;
+        var byteRate = 0;
+        long pos = 12; // long: a damaged chunk size must not wrap the position round
         while (pos + 8 <= b.Length)
         {
-            var id = b.Slice(pos, 4);
-            var size = BitConverter.ToInt32(b.Slice(pos + 4, 4));
-            if (size < 0) return null;
-            if (id.SequenceEqual("fmt "u8) && pos + 16 <= b.Length) byteRate = BitConverter.ToInt32(b.Slice(pos + 16, 4));
+            var at = (int)pos;
+            var id = b.Slice(at, 4);
+            var size = BitConverter.ToUInt32(b.Slice(at + 4, 4));
+            if (id.SequenceEqual("fmt "u8) && at + 20 <= b.Length) byteRate = BitConverter.ToInt32(b.Slice(at + 16, 4));
             if (id.SequenceEqual("data"u8)) return byteRate > 0 ? (float)size / byteRate : null;
-            pos += 8 + size + (size & 1);
+            pos += 8L + size + (size & 1);
         }
         return null;
     }

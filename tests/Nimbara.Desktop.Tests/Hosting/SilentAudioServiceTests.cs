@@ -38,6 +38,16 @@ public sealed class SilentAudioServiceTests
     }
 
     [Fact]
+    public void Damaged_wav_headers_give_a_length_or_none_and_never_throw()
+    {
+        foreach (var bytes in DamagedInputTests.Damaged(Wav(100), 400, seed: 5))
+            Assert.True(SilentAudioService.WavLengthSeconds(bytes) is null or >= 0);
+        var huge = Wav(10);
+        huge[16] = 0xF8; huge[17] = 0xFF; huge[18] = 0xFF; huge[19] = 0x7F; // a "fmt " chunk claiming 2 GB
+        Assert.Null(SilentAudioService.WavLengthSeconds(huge));
+    }
+
+    [Fact]
     public void Empty_bytes_are_not_a_sound()
     {
         var loop = new Queue<Action>();
