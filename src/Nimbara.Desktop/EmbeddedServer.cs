@@ -41,7 +41,10 @@ public sealed class EmbeddedServer : IDisposable
         var data = Beside(dataDir, "server");
         try
         {
-            if (SampleLibrary.EnsureGenerated(content)) EngineLog.Info($"Sample library generated in {content}");
+            // The first run writes the whole library, which takes some seconds: say so before the window appears.
+            var clock = System.Diagnostics.Stopwatch.StartNew();
+            if (SampleLibrary.EnsureGenerated(content, Console.Out))
+                Console.WriteLine($"nimbara: sample library generated in {content} ({clock.Elapsed.TotalSeconds:F1} s)");
             var host = new ServerHost(new ServerOptions { ContentFolder = content, DataFolder = data, Port = 0, GenerateSamples = false });
             // Start-up waits for it: the first screen already asks the backend for content.
             host.StartAsync().GetAwaiter().GetResult();
