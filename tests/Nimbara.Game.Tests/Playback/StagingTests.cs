@@ -107,3 +107,45 @@ public class StagingTests
         Assert.Equal("zoë", f.Panels.decisionPanel.ShownName);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class RevertAndContactTests
+{
+    [Fact]
+    public void A_line_that_reverts_the_outfit_puts_back_the_one_kept_when_the_dressing_room_closed()
+    {
+        var story = new TestStory().Scene(0,
+            Line("Costume on.", 0, l => l["outfit"] = new JsonObject { ["dress"] = 1, ["hair"] = 1 }),
+            Line("Back to me.", 0, l => l["revertOutfit"] = true));
+        using var f = new StoryFixture(story);
+        Assert.True(f.WaitReady());
+        Assert.Equal("s1/ava/dress1_mid.png", f.Player.mainCharacter.dressImg.Texture?.Name);
+        f.Next();
+        Assert.True(f.WaitReady());
+        // The dressing room of the new story kept dress 0 and hair 0.
+        Assert.Equal("s1/ava/dress0_mid.png", f.Player.mainCharacter.dressImg.Texture?.Name);
+        Assert.Equal("s1/ava/hair0_mid.png", f.Player.mainCharacter.hairImg.Texture?.Name);
+        Assert.Equal((0, 0), (PlayerData.GetCharacter(TestStory.Id).dress, PlayerData.GetCharacter(TestStory.Id).hair));
+    }
+
+    [Fact]
+    public void The_contact_button_waits_for_the_support_popup_to_close()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Hi.")));
+        Assert.True(f.WaitReady());
+        var pressed = new List<string>();
+        void OnPressed(string code) => pressed.Add(code);
+        GameEventsManager.OnButtonPressed += OnPressed;
+        try
+        {
+            var states = new List<bool>();
+            f.Player.OnContactPressed(states.Add);
+            Assert.Equal(["CONTACT_BUTTON_STORY"], pressed);
+            Assert.Equal([false, true], states); // the popup that is not there closes at once
+        }
+        finally
+        {
+            GameEventsManager.OnButtonPressed -= OnPressed;
+        }
+    }
+}
