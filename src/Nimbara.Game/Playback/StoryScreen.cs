@@ -74,7 +74,7 @@ public static partial class StoryScreen
 
         var hand = canvas.CreateChild("TapHint");
         hand.SetAnchor(new Vector2(0.5f, 0));
-        hand.SizeDelta = new Vector2(260, 90);
+        hand.SizeDelta = new Vector2(380, 90);
         hand.AnchoredPosition = new Vector2(0, 60);
         Frame(hand, art, Night);
         Label(hand, "Label", "Tap to continue", 34, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
