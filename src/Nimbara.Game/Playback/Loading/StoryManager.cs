@@ -174,10 +174,12 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
     internal static string StoryKey(string id) => id.Replace("Live>", "", StringComparison.Ordinal);
 
     /// <summary>
-    /// The story's folder on the content server. The content layout keeps each story in its own folder under its id;
-    /// the published-edition prefix is dropped, for testers' working copies as for everyone.
+    /// The story's folder on the content server: the published edition is the id with the "Live>" prefix (put in
+    /// front when missing); testers in alpha mode read the working copy under the plain id. (The server serves the
+    /// working copy as the published edition when no separate published folder exists.)
     /// </summary>
-    internal static string StoryFolder(string id) => StoryKey(id);
+    internal static string StoryFolder(string id) =>
+        IsAlphaMode ? StoryKey(id) : id.StartsWith("Live", StringComparison.Ordinal) ? id : "Live>" + id;
 
     /// <summary>An id from outside names one folder: no separators, nothing that climbs out.</summary>
     internal static bool SafeId(string id)

@@ -15,8 +15,8 @@ public sealed class EpisodeCacheTests
 
         Assert.Empty(m.FailedAssets);
         // The document is read on opening and once more as the episode's download starts.
-        Assert.Equal(2, h.Http.Count("/s1/e1/Data.txt"));
-        Assert.Equal(0, h.Http.Count("/s1/e2/Data.txt"));
+        Assert.Equal(2, h.Http.Count("/Live>s1/e1/Data.txt"));
+        Assert.Equal(0, h.Http.Count("/Live>s1/e2/Data.txt"));
         // Main character's wardrobe, Maya's (she speaks), both of Leo's looks, both scene backgrounds and the sounds.
         foreach (var asset in new[] { "s1/ava/dress0", "s1/ava/face2", "s1/maya/face1", "s1/leo/v1face1", "s1/bg/e0s1" })
             Assert.True(File.Exists(Path.Combine(h.Cache, asset + Mid)), asset);
@@ -32,7 +32,7 @@ public sealed class EpisodeCacheTests
         h.Http.Urls.Clear();
         var again = h.Open();
         Assert.Equal(0, again.AssetRequests);
-        Assert.Equal(["/FileUpload/uploads/s1/Story.txt", "/FileUpload/uploads/s1/e1/Data.txt", "/FileUpload/uploads/s1/e1/Data.txt"],
+        Assert.Equal(["/FileUpload/uploads/Live>s1/Story.txt", "/FileUpload/uploads/Live>s1/e1/Data.txt", "/FileUpload/uploads/Live>s1/e1/Data.txt"],
             h.Http.Urls.ToArray());
         Assert.NotNull(again.storyPlayer!.sceneBackgroundImg.Texture);
     }
@@ -109,8 +109,8 @@ public sealed class EpisodeCacheTests
         PlayerData.SaveStory(TestStory.Id, new StoryProgress { episodeNum = 1 });
         var m = h.Open();
 
-        Assert.Equal(0, h.Http.Count("/s1/e1/Data.txt"));
-        Assert.Equal(2, h.Http.Count("/s1/e2/Data.txt"));
+        Assert.Equal(0, h.Http.Count("/Live>s1/e1/Data.txt"));
+        Assert.Equal(2, h.Http.Count("/Live>s1/e2/Data.txt"));
         Assert.Equal(["e1", "e2"], m.storyData.episodeDatas.Select(e => e.ID));
         Assert.Empty(m.storyData.episodeDatas[0].allSceneData);
         Assert.True(File.Exists(Path.Combine(h.Cache, "s1/bg/e1s0" + Mid)));
@@ -168,7 +168,7 @@ public sealed class EpisodeCacheTests
         StoryManager.storyID = TestStory.Id;
         h.Host.LoadScene(StoryScreen.SceneName);
         h.RunUntil(() => h.Services.Calls.Contains("Message Error [Okay]"), "the error message");
-        Assert.Equal(4, h.Http.Count("/s1/e1/Data.txt"));
+        Assert.Equal(4, h.Http.Count("/Live>s1/e1/Data.txt"));
         Assert.Equal(0, h.Manager!.EpisodesStarted);
         Assert.Contains(h.Services.Reports, r => r.Name == "Error" && r.Values["Error"] == "Story Load: s1, EP: 0");
     }
@@ -185,6 +185,22 @@ public sealed class EpisodeCacheTests
         h.RunUntil(() => h.Services.Calls.Contains("Message Error [Okay]"), "the error message");
         Assert.DoesNotContain(TestStory.Id, PlayerData.LastPlayedStories);
         Assert.Equal(0, h.Http.Count("/Data.txt"));
+    }
+
+    [Theory]
+    [InlineData("s1", false, "Live>s1")]
+    [InlineData("Live>s1", false, "Live>s1")]
+    [InlineData("Live>s1", true, "s1")]
+    [InlineData("s1", true, "s1")]
+    public void Players_read_the_published_edition_and_testers_the_working_copy(string id, bool alpha, string folder)
+    {
+        var before = StoryManager.IsAlphaMode;
+        try
+        {
+            StoryManager.IsAlphaMode = alpha;
+            Assert.Equal(folder, StoryManager.StoryFolder(id));
+        }
+        finally { StoryManager.IsAlphaMode = before; }
     }
 
     [Theory]
