@@ -18,6 +18,8 @@ public sealed class DesktopOptions
     public string? ServerUrl { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
+    /// <summary>Whether --size chose the window size (otherwise the default may shrink to fit a small screen).</summary>
+    public bool SizeGiven { get; set; }
     public bool Fullscreen { get; set; }
     public string? FontFile { get; set; }
     /// <summary>Prints the time from process start to the first drawn frame, and the working set then.</summary>
@@ -96,6 +98,7 @@ public sealed class DesktopOptions
             throw new ArgumentException($"--size wants WIDTHxHEIGHT (64 to 16384 each), not \"{v}\"");
         WindowWidth = w;
         WindowHeight = h;
+        SizeGiven = true;
     }
 
     private static int ParseCount(string v, string name) =>

@@ -62,6 +62,12 @@ public sealed class NimbaraApp : Game
             IsFullScreen = options.Fullscreen,
             SynchronizeWithVerticalRetrace = options.BenchFrames == 0,
         };
+        if (!options.SizeGiven && !options.Fullscreen)
+        {
+            var mode = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight) =
+                Letterbox.WindowFor(options.WindowWidth, options.WindowHeight, mode.Width, mode.Height);
+        }
         IsFixedTimeStep = options.BenchFrames == 0;
         TargetElapsedTime = TimeSpan.FromSeconds(1.0 / 60);
         IsMouseVisible = true;

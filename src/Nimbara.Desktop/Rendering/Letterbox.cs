@@ -48,4 +48,15 @@ public readonly record struct Letterbox(Vector2 CanvasSize, float Scale, float O
         var y1 = Math.Clamp((int)MathF.Ceiling(bottomRight.Y), vp.Y, vp.Y + vp.Height);
         return (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
+
+    /// <summary>
+    /// The default window size on a screen: as asked when it fits within <paramref name="screenShare"/> of the
+    /// screen, otherwise shrunk at the same proportions until it does (a 960-pixel-tall window on a 768-pixel laptop).
+    /// </summary>
+    public static (int Width, int Height) WindowFor(int width, int height, int screenWidth, int screenHeight, float screenShare = 0.9f)
+    {
+        if (screenWidth <= 0 || screenHeight <= 0) return (width, height);
+        var fit = MathF.Min(1f, MathF.Min(screenWidth * screenShare / width, screenHeight * screenShare / height));
+        return (Math.Max(64, (int)MathF.Floor(width * fit)), Math.Max(64, (int)MathF.Floor(height * fit)));
+    }
 }

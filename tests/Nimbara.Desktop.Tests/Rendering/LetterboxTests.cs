@@ -43,3 +43,13 @@ public sealed class LetterboxTests
         Assert.Equal((0, 0), (box.CanvasRectToWindow(new Rect(-50, -50, 10, 10)).Width, box.CanvasRectToWindow(new Rect(-50, -50, 10, 10)).Height));
     }
 }
+
+public sealed class WindowSizeTests
+{
+    [Theory]
+    [InlineData(1920, 1080, 540, 960)] // fits: as asked
+    [InlineData(1366, 768, 388, 691)]  // a small laptop: 90 % of its height, same proportions
+    [InlineData(0, 0, 540, 960)]       // no screen reported: as asked
+    public void The_default_window_shrinks_to_fit_a_small_screen(int screenW, int screenH, int w, int h) =>
+        Assert.Equal((w, h), Nimbara.Desktop.Rendering.Letterbox.WindowFor(540, 960, screenW, screenH));
+}

@@ -36,7 +36,8 @@ public sealed class WindowRun : IDisposable
         var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "bash", scriptFile }) psi.ArgumentList.Add(a);
         psi.Environment["ALSOFT_DRIVERS"] = "null";
-        psi.Environment["NIMBARA"] = $"dotnet {game} --data-dir {DataDir}";
+        // The screen is 1024 pixels tall, so the default window would shrink to fit it: tests ask for their size.
+        psi.Environment["NIMBARA"] = $"dotnet {game} --data-dir {DataDir} --size 540x960";
         psi.Environment["SHOT"] = ScreenshotPath;
         psi.Environment["READY"] = _dir.File("ready");
         using var p = Process.Start(psi)!;
