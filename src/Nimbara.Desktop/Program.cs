@@ -37,6 +37,7 @@ public static class Program
         try
         {
             Directory.CreateDirectory(dataDir);
+            using var log = new Diagnostics.LogFile(dataDir);
             BackendSettings.Current = BackendChoice.Resolve(options.ServerUrl, dataDir);
             using var embedded = EmbeddedServer.StartIfNeeded(options, dataDir);
             using var app = new NimbaraApp(options, dataDir);

@@ -160,3 +160,17 @@ public sealed class WindowSmokeTests
         return n;
     }
 }
+
+[Collection(WindowRun.Collection)]
+public sealed class WindowLogTests
+{
+    [WindowFact]
+    public void Warnings_go_to_the_log_file_and_the_previous_run_is_kept()
+    {
+        using var run = new WindowRun();
+        Assert.Equal(0, run.RunScript("$NIMBARA --scene no-such-scene --screenshot $SHOT --after-frames 2\n$NIMBARA --scene desktop-test --screenshot $SHOT --after-frames 2"));
+        var logs = Path.Combine(run.DataDir, "logs");
+        Assert.Contains("There is no scene \"no-such-scene\"", File.ReadAllText(Path.Combine(logs, Diagnostics.LogFile.PreviousFileName)));
+        Assert.DoesNotContain("no-such-scene", File.ReadAllText(Path.Combine(logs, Diagnostics.LogFile.FileName)));
+    }
+}
