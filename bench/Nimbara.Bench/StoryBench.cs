@@ -29,11 +29,12 @@ public sealed partial class StoryBench : IBench
     {
         var content = Option(args, "--content") ?? SampleContent();
         var story = Option(args, "--story") ?? Flagship;
-        var frames = int.TryParse(Option(args, "--frames"), CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 1500;
+        // Frames run unthrottled in the window: about 20 seconds of play at a few milliseconds each.
+        var frames = int.TryParse(Option(args, "--frames"), CultureInfo.InvariantCulture, out var f) && f > 0 ? f : 6000;
         Console.WriteLine($"story bench: \"{story}\" from {content}, {Environment.ProcessorCount} cores");
-        var result = InProcess(content, story);
+        var result = InProcess(content, story, out var firstLineWorkMs);
         if (result != 0) return result;
-        Window(content, story, frames);
+        Window(content, story, frames, firstLineWorkMs);
         return 0;
     }
 
@@ -44,8 +45,9 @@ public sealed partial class StoryBench : IBench
         return dir;
     }
 
-    private static int InProcess(string content, string storyId)
+    private static int InProcess(string content, string storyId, out double firstLineWorkMs)
     {
+        firstLineWorkMs = double.NaN;
         var clock = Stopwatch.StartNew();
         var uploads = new DiskFileStore(StoryPreview.UploadsFolder(content));
         EngineRuntime? runtime = null;
@@ -76,7 +78,7 @@ public sealed partial class StoryBench : IBench
         // Start to the first line fully shown: frames run back to back, so the wall time is the work; the game
         // time is what the screen waits by design (the dressing room's stay, the background's 3-second slide).
         while (!(player.canMoveNext && lines > 0) && runtime.Clock.Time < 60) Step(runtime, draw);
-        var firstLineWorkMs = clock.Elapsed.TotalMilliseconds;
+        firstLineWorkMs = clock.Elapsed.TotalMilliseconds;
         var designed = runtime.Clock.Time;
 
         // Lines advance every 100 ms; decisions take their first free answer once it is ready.
@@ -135,7 +137,7 @@ public sealed partial class StoryBench : IBench
     /// The window: frame time on the virtual screen's software renderer while Space moves the story on, next to the
     /// desktop's bare sprite pass over a story-like scene in the same run.
     /// </summary>
-    private static void Window(string content, string storyId, int frames)
+    private static void Window(string content, string storyId, int frames, double firstLineWorkMs)
     {
         var game = Path.Combine(AppContext.BaseDirectory, "nimbara.dll");
         if (!OnPath("Xvfb") || !OnPath("xdotool") || !File.Exists(game))
@@ -154,6 +156,8 @@ public sealed partial class StoryBench : IBench
             Console.WriteLine(F($"window (540x960, {frames} frames, Space every 100 ms): story screen p50 {story.P50:F2} ms  p99 {story.P99:F2} ms  max {story.Max:F2} ms (target: p99 < 8 ms)"));
             Console.WriteLine(F($"window, same run: bare sprite pass over a story-like scene p50 {bare.P50:F2} ms  p99 {bare.P99:F2} ms; story screen / bare = {story.P50 / bare.P50:F2}x at p50, {story.P99 / bare.P99:F2}x at p99"));
             Console.WriteLine(F($"window: cold start to first frame {story.FirstFrameMs:F0} ms; working set {story.WorkingSetMb} MB"));
+            // The window cannot tell when a line is drawn; its start plus the story's own work to its first line is.
+            Console.WriteLine(F($"first line from nimbara's start: about {story.FirstFrameMs + firstLineWorkMs:F0} ms beyond the designed transitions (cold start + the story's work; target < 1500 ms)"));
         }
         finally
         {
