@@ -97,3 +97,20 @@ public class StoryScreenTests
         Assert.False(Engine.Shortcuts.KeyShortcuts.Handle(f.Host.Runtime, space));
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class EpisodeSoundTests
+{
+    [Theory]
+    [InlineData(2048, "s1/sounds/s2.mp3", "s1/sounds/s2.mp3")] // small memory: the episode's sound everywhere
+    [InlineData(8000, "s1/sounds/s2.mp3", "s1/sounds/s0.mp3")] // the dressing room plays the episode's, the scene its own
+    public void The_episode_sound_plays_in_the_dressing_room_and_on_small_devices_everywhere(int memoryMb, string inRoom, string inScene)
+    {
+        var story = new TestStory { EpisodeSound = "2" }.Scene(0, Line("Quiet.", edit: l => l["Sound_ID"] = ""));
+        using var f = new StoryFixture(story, memoryMb);
+        f.Host.RunFrames(2); // the new story's dressing room is open
+        Assert.Equal(inRoom, f.Player.soundManager.CurrentAudioClip?.Name);
+        Assert.True(f.WaitReady());
+        Assert.Equal(inScene, f.Player.soundManager.CurrentAudioClip?.Name);
+    }
+}

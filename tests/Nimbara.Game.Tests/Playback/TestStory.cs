@@ -13,6 +13,8 @@ internal sealed class TestStory
     public List<List<JsonObject>> Episodes { get; } = [];
     public JsonObject StoryDocument { get; }
     public List<string> Assets { get; } = [];
+    /// <summary>The episodes' own sound position, as written in their documents.</summary>
+    public string EpisodeSound { get; set; } = "";
 
     public TestStory(int episodeCount = 1)
     {
@@ -137,7 +139,7 @@ internal sealed class TestStory
 
     public string EpisodeDocument(int episode) => new JsonObject
     {
-        ["ID"] = "e" + (episode + 1), ["EpisodeName"] = "Episode " + (episode + 1), ["defaultSound"] = "",
+        ["ID"] = "e" + (episode + 1), ["EpisodeName"] = "Episode " + (episode + 1), ["defaultSound"] = EpisodeSound,
         ["allSceneData"] = new JsonArray(Episodes[episode].Select(s => (JsonNode)s.DeepClone()).ToArray()),
     }.ToJsonString();
 }
