@@ -124,3 +124,25 @@ public class ChapterEndTests
         Assert.Equal(0, PlayerData.TotalChaptersRead);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class DecisionLiftTests
+{
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(7, true)]
+    public void A_decision_whose_answers_would_run_off_the_screen_moves_up(int answers, bool lifted)
+    {
+        var d = new DMQsData { ID = "Decision_9", DecisionQuestion = { ["English"] = "So many roads. Which one?" } };
+        for (var i = 0; i < answers; i++)
+            d.allOptions.Add(new DMQsData.DMOptions { Statement = { ["English"] = "Road number " + i }, index = i, GoToSceneID = "0" });
+        using var f = new StoryFixture(new TestStory().Scene(0, TestStory.Line("Waiting.")));
+        Assert.True(f.WaitReady());
+        var panel = f.Panels.decisionPanel;
+        panel.ShowDecision(d, "Ava", null);
+        f.Host.Advance(answers * 0.2 + 1.5);
+        Assert.Equal(lifted, panel.Lift > 1f);
+        // Lifted or not, the last answer stays on the canvas.
+        Assert.True(panel.allOptions[^1].Node.WorldRect.YMin >= 0, $"last answer at {panel.allOptions[^1].Node.WorldRect.YMin}");
+    }
+}
