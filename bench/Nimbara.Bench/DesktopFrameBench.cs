@@ -9,8 +9,9 @@ namespace Nimbara.Bench;
 /// cut-out layers, a 300-character speech panel) at 540 × 960 on a virtual screen, next to the same pictures drawn
 /// in one bare sprite-batch pass in the same run; the time from process start to the first drawn frame; and the
 /// working set in that scene. Each measurement is a fresh <c>nimbara</c> process under xvfb-run.
-/// Options: --frames N (default 600), --runs N (default 3; the median run is reported), --threads N (the software
-/// renderer's thread count, to stand in for a machine with N cores; default: as many as the machine has).
+/// Options: --frames N (default 600), --runs N (default 3; the median run is reported), --threads N (stands in for a
+/// machine with N cores: the run is pinned to the first N cores with taskset and the software renderer uses N
+/// threads; default: the whole machine).
 /// </summary>
 public sealed partial class DesktopFrameBench : IBench
 {
@@ -32,7 +33,7 @@ public sealed partial class DesktopFrameBench : IBench
         var game = Path.Combine(AppContext.BaseDirectory, "nimbara.dll");
         Console.WriteLine($"desktop bench: {frames} frames per run, {runs} runs each, 540x960, {Environment.ProcessorCount} cores, " +
                           $"renderer {Environment.GetEnvironmentVariable("GALLIUM_DRIVER") ?? "default (llvmpipe under Xvfb)"}" +
-                          (threads > 0 ? $", {threads} renderer threads" : ""));
+                          (threads > 0 ? $", pinned to {threads} cores with {threads} renderer threads" : ""));
         var engine = new List<Result>();
         var bare = new List<Result>();
         for (var i = 0; i < runs; i++)
@@ -61,9 +62,12 @@ public sealed partial class DesktopFrameBench : IBench
         var data = Path.Combine(Path.GetTempPath(), "nimbara-bench-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var psi = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            var a = new List<string> { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, "--data-dir", data, "--scene", "bench-story",
-                "--size", "540x960", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), "--report-startup" };
+            var pin = threads > 0 && OnPath("taskset");
+            var psi = new ProcessStartInfo(pin ? "taskset" : "xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            var a = new List<string>();
+            if (pin) a.AddRange(["-c", $"0-{threads - 1}", "xvfb-run"]);
+            a.AddRange(new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", game, "--data-dir", data, "--scene", "bench-story",
+                "--size", "540x960", "--bench-frames", frames.ToString(CultureInfo.InvariantCulture), "--report-startup" });
             if (bareBaseline) a.Add("--bare-baseline");
             foreach (var x in a) psi.ArgumentList.Add(x);
             psi.Environment["ALSOFT_DRIVERS"] = "null";
