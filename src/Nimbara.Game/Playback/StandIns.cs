@@ -71,8 +71,8 @@ public sealed class PhoneStandIn : Component, IPhoneScreen
 }
 
 /// <summary>
-/// The item picker until the real one exists: it takes the choice its chooser names (the first free one when
-/// none is given) a moment after it opens.
+/// The item picker for scripted runs: it takes the choice its chooser names (the first free one when none is given)
+/// a moment after it opens, paying a priced item as the picker does.
 /// </summary>
 public sealed class ItemsPickerStandIn : Component, IItemsPicker
 {
@@ -87,7 +87,19 @@ public sealed class ItemsPickerStandIn : Component, IItemsPicker
         yield return null;
         if (choices.Count == 0) yield break;
         var i = Chooser?.Invoke(choices) ?? Math.Max(0, choices.FindIndex(c => c.cost <= 0));
-        onSelect(choices[Math.Clamp(i, 0, choices.Count - 1)]);
+        var choice = choices[Math.Clamp(i, 0, choices.Count - 1)];
+        Pay(choice);
+        onSelect(choice);
+    }
+
+    /// <summary>A priced item is paid once, as the picker pays it: from the gems, reported, remembered.</summary>
+    private static void Pay(DialogueData.ItemChoice choice)
+    {
+        if (choice.cost <= 0 || StoryPlayer.Instance is not { } player || ItemPurchases.HasBought(player.storyID, choice.id)) return;
+        if (PlayerData.Gems < choice.cost) return;
+        PlayerData.Gems -= choice.cost;
+        StoryEvents.UpdateDataOnServer(ItemPurchases.Key(choice.id), APIData.ShopType.GEMS, -choice.cost, 0);
+        ItemPurchases.Remember(player.storyID, choice.id);
     }
 }
 

@@ -125,7 +125,9 @@ public sealed class HeadlessStoryRun
     }
 
     private int ChooseItem(IReadOnlyList<DialogueData.ItemChoice> choices) =>
-        NextAnswer(choices.Select(c => c.cost).ToList(), k => choices[k].cost <= PlayerData.Gems);
+        NextAnswer(choices.Select(c => Bought(c) ? 0 : c.cost).ToList(), k => Bought(choices[k]) || choices[k].cost <= PlayerData.Gems);
+
+    private bool Bought(DialogueData.ItemChoice choice) => ItemPurchases.HasBought(_options.StoryId, choice.id);
 
     /// <summary>Nothing outside the story: no backend, the story counts as still being published, home ends the run.</summary>
     private sealed class ToolServices(Action onHome) : StoryScreenServices

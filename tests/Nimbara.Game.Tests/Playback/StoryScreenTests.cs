@@ -114,3 +114,23 @@ public class EpisodeSoundTests
         Assert.Equal(inScene, f.Player.soundManager.CurrentAudioClip?.Name);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class ScriptedItemChoiceTests
+{
+    [Fact]
+    public void A_scripted_item_choice_pays_a_priced_item_once_and_follows_its_jump()
+    {
+        var choices = new JsonArray(
+            new JsonObject { ["id"] = "rose.png", ["cost"] = 0, ["goto"] = 0 },
+            new JsonObject { ["id"] = "ring.png", ["cost"] = 5, ["goto"] = 1 });
+        var story = new TestStory().Scene(0, Line("Pick one.", edit: l => l["itemsChoice"] = choices), Line("Skipped once."));
+        using var f = new StoryFixture(story, beforeStart: () => PlayerData.Gems = 12, itemChooser: _ => 1);
+        // The ring's jump leads back to the choice; the second time it is already bought.
+        Assert.True(f.Host.RunUntil(() => f.Shown.Count(e => e.Kind == "itemChoice") == 3, 20));
+        Assert.Equal(7, PlayerData.Gems);
+        Assert.Single(f.Events, e => e == "UpdateDataOnServer ITEM_ring.png|GEMS|-5|0");
+        Assert.All(f.Shown.Where(e => e.Kind == "itemChoice"), e => Assert.Equal(1, e.Chosen));
+        Assert.Equal([new ShownOption("rose.png", 0), new ShownOption("ring.png", 5)], f.Shown.First(e => e.Kind == "itemChoice").Options!);
+    }
+}
