@@ -66,17 +66,31 @@ public sealed class DesktopDeviceInfo : IDeviceInfo
         set { if (_frameRate == value) return; _frameRate = value; SettingsChanged?.Invoke(); }
     }
 
-    /// <summary>The id written on first start, read back on every later one; a damaged file gets a fresh id.</summary>
+    /// <summary>
+    /// The id written on first start, read back on every later one; a damaged file gets a fresh id, and a data
+    /// folder that cannot be read or written gives an id for this run only (logged) rather than a failed start.
+    /// </summary>
     public static string LoadOrCreateInstallationId(IFileStore files)
     {
-        if (files.Exists(InstallationIdFile))
+        try
         {
-            var text = files.ReadAllText(InstallationIdFile).Trim();
-            if (Guid.TryParseExact(text, "N", out _)) return text;
-            EngineLog.Warning("The installation id was damaged; a new one was made.");
+            if (files.Exists(InstallationIdFile))
+            {
+                var text = files.ReadAllText(InstallationIdFile).Trim();
+                if (Guid.TryParseExact(text, "N", out _)) return text;
+                EngineLog.Warning("The installation id was damaged; a new one was made.");
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The installation id could not be read ({e.Message}).");
         }
         var id = Guid.NewGuid().ToString("N");
-        files.WriteAllText(InstallationIdFile, id);
+        try { files.WriteAllText(InstallationIdFile, id); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The installation id could not be kept ({e.Message}); this run uses one of its own.");
+        }
         return id;
     }
 

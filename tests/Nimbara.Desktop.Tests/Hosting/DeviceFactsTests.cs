@@ -37,6 +37,26 @@ public sealed class DeviceFactsTests : IDisposable
         Assert.NotEqual(first.UniqueIdentifier, DesktopDeviceInfo.LoadOrCreateInstallationId(files));
     }
 
+    private sealed class BrokenFiles : Nimbara.Engine.Platform.IFileStore
+    {
+        public string RootPath => "/nowhere";
+        public bool Exists(string relativePath) => true;
+        public byte[] ReadAllBytes(string relativePath) => throw new IOException("disk gone");
+        public string ReadAllText(string relativePath) => throw new UnauthorizedAccessException("no read");
+        public void WriteAllBytes(string relativePath, byte[] data) => throw new IOException("read-only");
+        public void WriteAllText(string relativePath, string text) => throw new IOException("read-only");
+        public void Delete(string relativePath) { }
+        public void CreateDirectory(string relativePath) { }
+        public void Move(string fromRelativePath, string toRelativePath) { }
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_used_still_gives_an_id()
+    {
+        var id = DesktopDeviceInfo.LoadOrCreateInstallationId(new BrokenFiles());
+        Assert.Matches("^[0-9a-f]{32}$", id);
+    }
+
     [Theory]
     [InlineData("/work/x", null, "/home/p", "/work/x")]
     [InlineData(null, "/xdg", "/home/p", "/xdg/nimbara")]
