@@ -221,6 +221,8 @@ public sealed partial class StoryPlayer
     {
         FadeOutScene(() =>
         {
+            // The channel lets go of its clip before the story's sounds are released.
+            soundManager.StopAllSounds();
             loader.CleanStoryData();
             GC.Collect();
             services.LoadHome(Runtime ?? EngineRuntime.Current!);
