@@ -216,3 +216,32 @@ public class PhoneLineTests
         Assert.Equal((call ? "call" : "sms", shown), (f.Shown[^1].Kind, f.Shown[^1].Speaker));
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class PreviewEndTests
+{
+    /// <summary>The preview's services, except that the message box is confirmed at once.</summary>
+    private sealed class ConfirmingPreview : RecordingServices
+    {
+        public override void ShowMessage(string title, string description, string confirm, Action onClose)
+        {
+            base.ShowMessage(title, description, confirm, onClose);
+            onClose();
+        }
+
+        public override void LoadHome(Engine.EngineRuntime runtime) => new PreviewServices().LoadHome(runtime);
+    }
+
+    [Fact]
+    public void At_the_end_of_a_preview_home_opens_the_story_screen_again_at_its_last_episode()
+    {
+        var story = new TestStory(episodeCount: 2).Scene(0, Line("One.")).Scene(1, Line("Two."));
+        using var f = new StoryFixture(story, services: new ConfirmingPreview());
+        var first = f.Player;
+        f.Next();
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => StoryPlayer.Instance is { } p && p != first && p.canMoveNext, 20));
+        Assert.Equal("1.0.0", $"{StoryPlayer.Instance!.storyProgress.episodeNum}.{StoryPlayer.Instance.storyProgress.sceneNum}.{StoryPlayer.Instance.storyProgress.dialogueNum}");
+        Assert.Contains("Message To be continued [Home]", f.Services.Calls);
+    }
+}
