@@ -6,7 +6,8 @@ namespace Nimbara.Engine.Hosting;
 
 /// <summary>
 /// The key-value settings store kept in one JSON file (integers as numbers, texts as strings). Changes stay in
-/// memory until <see cref="Save"/>, which replaces the file atomically. A file that cannot be read is moved aside
+/// memory until <see cref="Save"/>, which replaces the file atomically (and, when the disk refuses, logs it and
+/// tries again at the next save). A file that cannot be read is moved aside
 /// (kept for inspection) and the store starts empty, so one bad byte never stops the game from starting.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
@@ -37,8 +38,17 @@ public sealed class FileKeyValueStore : IKeyValueStore
         var doc = new JsonObject();
         foreach (var (key, value) in _values.OrderBy(p => p.Key, StringComparer.Ordinal))
             doc[key] = value is int i ? JsonValue.Create(i) : JsonValue.Create((string)value);
-        AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true }));
-        _dirty = false;
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, JsonSerializer.SerializeToUtf8Bytes(doc, new JsonSerializerOptions { WriteIndented = true }));
+            _dirty = false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A full or read-only disk: the file keeps its last good contents, the values stay in memory, and the
+            // next save tries again. The game goes on either way.
+            EngineLog.Warning($"The settings could not be saved to {_path}: {e.Message}");
+        }
     }
 
     private void Load()

@@ -89,4 +89,21 @@ public sealed class FileKeyValueStoreTests : IDisposable
         store.Save();
         Assert.Equal(1, new FileKeyValueStore(path).GetInt("A"));
     }
+
+    [Fact]
+    public void A_save_the_disk_refuses_is_logged_kept_in_memory_and_tried_again()
+    {
+        var blocker = _dir.File("blocker");
+        File.WriteAllText(blocker, "a file where the folder should be");
+        var path = Path.Combine(blocker, "settings.json");
+        var store = new FileKeyValueStore(path);
+        store.SetInt("GEMS", 5);
+
+        store.Save(); // the folder cannot be made: no exception reaches the game
+
+        Assert.Equal(5, store.GetInt("GEMS"));
+        File.Delete(blocker);
+        store.Save();
+        Assert.Equal(5, new FileKeyValueStore(path).GetInt("GEMS"));
+    }
 }
