@@ -48,8 +48,7 @@ public sealed partial class StoryPlayer
         if (decision.HasOptionToPurchase) _topGemsBtnRT?.SetActive(true);
         if (NameIsSet && MainCharacterData is { } main) decision.UpdateName(main.GetName(Language), playerChar.name);
 
-        var shownName = NameIsSet ? playerChar.name : MainCharacterData?.charName ?? "";
-        if (!string.IsNullOrEmpty(decision.customName)) shownName = decision.customName!;
+        var shownName = ShownDecisionName(decision);
 
         if (decision.IsPhoneDialogue)
         {
@@ -76,6 +75,7 @@ public sealed partial class StoryPlayer
         Emit("decision", ShownDecisionName(decision), decision.GetQuestion(), options, optionPosition);
     }
 
+    /// <summary>The name shown with a decision: its own when it has one, else the player's, else the main character's.</summary>
     private string ShownDecisionName(DMQsData decision)
     {
         if (!string.IsNullOrEmpty(decision.customName)) return decision.customName!;
