@@ -44,6 +44,7 @@ public sealed class NimbaraApp : Game
     private double _lastTick;
     private long _framesDrawn;
     private bool _resizing;
+    private (int Width, int Height) _windowedSize;
 
     public NimbaraApp(DesktopOptions options, string dataDir)
     {
@@ -142,13 +143,15 @@ public sealed class NimbaraApp : Game
     {
         if (!_graphics.IsFullScreen)
         {
+            // Leaving fullscreen goes back to the window as the player last had it.
+            _windowedSize = (_graphics.PreferredBackBufferWidth, _graphics.PreferredBackBufferHeight);
             _graphics.PreferredBackBufferWidth = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Width;
             _graphics.PreferredBackBufferHeight = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode.Height;
         }
         else
         {
-            _graphics.PreferredBackBufferWidth = _options.WindowWidth;
-            _graphics.PreferredBackBufferHeight = _options.WindowHeight;
+            _graphics.PreferredBackBufferWidth = _windowedSize.Width > 0 ? _windowedSize.Width : _options.WindowWidth;
+            _graphics.PreferredBackBufferHeight = _windowedSize.Height > 0 ? _windowedSize.Height : _options.WindowHeight;
         }
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         _graphics.ApplyChanges();
