@@ -121,4 +121,17 @@ public class PlayCommandTests(SampleContent content)
         Assert.Empty(lines);
         Assert.Contains("storykit play:", errors);
     }
+
+    [Theory]
+    [InlineData("--answers x")]
+    [InlineData("--limit 0")]
+    [InlineData("--gems")]
+    [InlineData("--colour blue")]
+    public void Options_that_do_not_read_exit_2_with_the_usage(string options)
+    {
+        var (exit, lines, errors) = Play([content.Root, Flagship, .. options.Split(' ')]);
+        Assert.Equal(2, exit);
+        Assert.Empty(lines);
+        Assert.StartsWith("storykit play:", errors);
+    }
 }
