@@ -62,10 +62,19 @@ public sealed partial class StoryPlayer
     {
         var p = storyProgress;
         var episodes = storyData.episodeDatas;
-        if (p.episodeNum >= episodes.Count || p.episodeNum < 0) { p.episodeNum = Math.Clamp(p.episodeNum, 0, Math.Max(0, episodes.Count - 1)); p.sceneNum = 0; p.dialogueNum = 0; }
+        if (p.episodeNum < 0 || p.episodeNum >= episodes.Count)
+        {
+            p.episodeNum = Math.Clamp(p.episodeNum, 0, Math.Max(0, episodes.Count - 1));
+            p.sceneNum = 0;
+            p.dialogueNum = 0;
+        }
         var scenes = episodes.Count > 0 ? episodes[p.episodeNum].allSceneData : [];
-        if (p.sceneNum >= scenes.Count || p.sceneNum < 0) { p.sceneNum = 0; p.dialogueNum = 0; }
-        if (scenes.Count > 0 && (p.dialogueNum >= scenes[p.sceneNum].allIndexes.Count || p.dialogueNum < 0)) p.dialogueNum = 0;
+        if (p.sceneNum < 0 || p.sceneNum >= scenes.Count)
+        {
+            p.sceneNum = 0;
+            p.dialogueNum = 0;
+        }
+        if (scenes.Count > 0 && (p.dialogueNum < 0 || p.dialogueNum >= scenes[p.sceneNum].allIndexes.Count)) p.dialogueNum = 0;
     }
 
     /// <summary>The end of an episode: the chapter-end sequence, then the next episode or the unlock wait.</summary>
