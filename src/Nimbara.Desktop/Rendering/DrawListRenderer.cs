@@ -31,7 +31,7 @@ public sealed class DrawListRenderer : IDisposable
         _white.SetData([Microsoft.Xna.Framework.Color.White]);
     }
 
-    /// <summary>Draw calls in the last frame (one per batch flush), for the benchmark.</summary>
+    /// <summary>Sprite-batch passes in the last frame (one, plus two for each clip), for the benchmark.</summary>
     public int LastBatches { get; private set; }
 
     public void Render(DrawList list, Letterbox box)
