@@ -245,3 +245,20 @@ public class PreviewEndTests
         Assert.Contains("Message To be continued [Home]", f.Services.Calls);
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class SavedPositionTests
+{
+    [Theory]
+    [InlineData(0, 9, 0, "0.0.0")]   // a scene the story no longer has: its first scene
+    [InlineData(0, 1, 7, "0.1.0")]   // an entry beyond the scene: the scene's first
+    [InlineData(0, 1, 1, "0.1.1")]   // a position that exists is kept
+    public void A_saved_position_the_story_no_longer_has_starts_at_the_nearest_place_that_exists(int episode, int scene, int entry, string at)
+    {
+        var story = new TestStory().Scene(0, Line("A."), Line("B.")).Scene(0, Line("C."), Line("D."));
+        using var f = new StoryFixture(story, beforeStart: () =>
+            PlayerData.SaveStory(TestStory.Id, new StoryProgress { episodeNum = episode, sceneNum = scene, dialogueNum = entry, highestEpisodeNum = episode }));
+        Assert.True(f.WaitReady());
+        Assert.Equal(at, $"{f.Shown[^1].Episode}.{f.Shown[^1].Scene}.{f.Shown[^1].Entry}");
+    }
+}
