@@ -18,13 +18,13 @@ public sealed partial class DesktopFrameBench : IBench
     public string Name => "desktop";
     public string Description => "window frame time (story scene vs bare sprite pass), cold start, working set";
 
-    private sealed record Result(double P50, double P90, double P99, double Max, double FirstFrameMs, long WorkingSetMb, int Batches, string Raw);
+    private sealed record Result(double P50, double P90, double P99, double Max, double FirstFrameMs, double CompleteMs, long WorkingSetMb, int Batches, string Raw);
 
     public int Run(string[] args)
     {
         var frames = Math.Max(1, BenchTools.IntOption(args, "--frames", 600));
         var runs = Math.Max(1, BenchTools.IntOption(args, "--runs", 3));
-        var threads = Math.Max(0, BenchTools.IntOption(args, "--threads", 0));
+        var threads = Math.Clamp(BenchTools.IntOption(args, "--threads", 0), 0, Environment.ProcessorCount);
         if (!OnPath("xvfb-run"))
         {
             Console.Error.WriteLine("desktop bench: needs xvfb-run (scripts/setup.sh installs it)");
@@ -44,11 +44,13 @@ public sealed partial class DesktopFrameBench : IBench
         }
         var e = Median(engine);
         var b = Median(bare);
-        Console.WriteLine(F($"engine   p50 {e.P50,7:F2} ms  p90 {e.P90,7:F2} ms  p99 {e.P99,7:F2} ms  max {e.Max,7:F2} ms  ({e.Batches} batches/frame)"));
+        Console.WriteLine(F($"engine   p50 {e.P50,7:F2} ms  p90 {e.P90,7:F2} ms  p99 {e.P99,7:F2} ms  max {e.Max,7:F2} ms  ({e.Batches} sprite-batch pass/frame)"));
         Console.WriteLine(F($"baseline p50 {b.P50,7:F2} ms  p90 {b.P90,7:F2} ms  p99 {b.P99,7:F2} ms  max {b.Max,7:F2} ms"));
         Console.WriteLine(F($"ratio    p50 {e.P50 / b.P50,7:F2}x     p99 {e.P99 / b.P99,7:F2}x   (target: p99 < 8 ms, within 1.3x)"));
         var cold = engine.Select(r => r.FirstFrameMs).Order().ToList();
         Console.WriteLine(F($"cold start to first frame: median {cold[cold.Count / 2]:F0} ms, best {cold[0]:F0} ms (target < 500 ms)"));
+        var complete = engine.Select(r => r.CompleteMs).Order().ToList();
+        Console.WriteLine(F($"cold start to every picture on screen (made and uploaded in the background): median {complete[complete.Count / 2]:F0} ms"));
         Console.WriteLine(F($"working set in the scene: {engine.Max(r => r.WorkingSetMb)} MB (target < 300 MB)"));
         Console.WriteLine($"median engine run:   {e.Raw}");
         Console.WriteLine($"median baseline run: {b.Raw}");
@@ -78,10 +80,12 @@ public sealed partial class DesktopFrameBench : IBench
             p.WaitForExit();
             var m = StatsLine().Match(output);
             var first = FirstFrame().Match(output);
+            var complete = SceneComplete().Match(output);
             if (p.ExitCode != 0 || !m.Success || !first.Success)
                 throw new InvalidOperationException($"nimbara failed (exit {p.ExitCode}):\n{output}\n{errors.GetAwaiter().GetResult()}");
             double D(string g) => double.Parse(m.Groups[g].Value, CultureInfo.InvariantCulture);
             return new Result(D("p50"), D("p90"), D("p99"), D("max"), double.Parse(first.Groups[1].Value, CultureInfo.InvariantCulture),
+                complete.Success ? double.Parse(complete.Groups[1].Value, CultureInfo.InvariantCulture) : double.NaN,
                 long.Parse(m.Groups["ws"].Value, CultureInfo.InvariantCulture), int.Parse(m.Groups["batches"].Value, CultureInfo.InvariantCulture),
                 output.Split('\n').First(l => l.StartsWith("frames=", StringComparison.Ordinal)).Trim());
         }
@@ -96,6 +100,9 @@ public sealed partial class DesktopFrameBench : IBench
 
     [GeneratedRegex(@"first-frame-ms=([\d.]+)")]
     private static partial Regex FirstFrame();
+
+    [GeneratedRegex(@"scene-complete-ms=([\d.]+)")]
+    private static partial Regex SceneComplete();
 
     private static string F(FormattableString s) => s.ToString(CultureInfo.InvariantCulture);
 
