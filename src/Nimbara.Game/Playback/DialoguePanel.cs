@@ -80,6 +80,14 @@ public class DialoguePanel : Component
 
     public virtual void Hide(Action? onDone)
     {
+        if (!Node.ActiveInHierarchy)
+        {
+            // Nothing on screen to animate (a panel switched off, or under a screen that is): hidden at once.
+            IsVisible = false;
+            Node.SetActive(false);
+            onDone?.Invoke();
+            return;
+        }
         // A hide replaces a show still running; the show's completion never comes.
         Kill(_showing);
         Kill(_hiding);

@@ -92,4 +92,17 @@ public class StageAndPanelTests
         Assert.False(node.ActiveSelf);
         Assert.Equal(427f, node.Size.Y, 3);
     }
+
+    [Fact]
+    public void Hiding_a_panel_that_is_not_on_screen_reports_at_once()
+    {
+        var (_, root) = Screen();
+        var node = root.CreateChild("Panel");
+        var panel = node.AddComponent<DialoguePanel>();
+        node.SetActive(false);
+        var done = 0;
+        panel.Hide(() => done++);
+        Assert.Equal(1, done);
+        Assert.False(panel.IsVisible);
+    }
 }
