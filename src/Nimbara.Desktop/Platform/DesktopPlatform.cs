@@ -30,6 +30,8 @@ public static class DesktopPlatform
             Device = deviceInfo,
             Share = new SdlClipboard(),
             Browser = new BrowserOpener(opener),
+            PhotoPicker = new DesktopPhotoPicker(runtime.Post),
+            Review = new DesktopReview(runtime.Post),
         };
     }
 
