@@ -28,7 +28,16 @@ public sealed class StoryAnimation
     /// </summary>
     public static StoryAnimation Run(Component owner, float duration, Action<float> apply, Action? onDone = null, float delay = 0f)
     {
-        var a = new StoryAnimation(apply, onDone) { IsRunning = true };
+        var a = new StoryAnimation(apply, onDone);
+        if (owner.IsDestroyed) return a;
+        if (!owner.Node.ActiveInHierarchy)
+        {
+            // Nothing on screen to animate: the value goes to its end at once, and what waits on it goes on.
+            apply(1f);
+            onDone?.Invoke();
+            return a;
+        }
+        a.IsRunning = true;
         a._routine = owner.StartRoutine(a.Body(owner, duration, delay));
         return a;
     }

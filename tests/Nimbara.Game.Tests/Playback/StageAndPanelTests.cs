@@ -105,4 +105,16 @@ public class StageAndPanelTests
         Assert.Equal(1, done);
         Assert.False(panel.IsVisible);
     }
+
+    [Fact]
+    public void An_animation_of_something_off_screen_ends_at_once_and_what_waits_goes_on()
+    {
+        var (_, root) = Screen();
+        var stage = root.CreateChild("Stage").AddComponent<StoryCharacter>();
+        stage.Node.SetActive(false);
+        var hidden = false;
+        stage.Hide(() => hidden = true);
+        Assert.True(hidden);
+        Assert.Equal(0f, stage.Opacity);
+    }
 }
