@@ -100,7 +100,7 @@ public static class PhoneScreen
         status.Node.AnchoredPosition = new Vector2(0, -740);
 
         (phone.callDialogue, phone.callPhoto) = SpeechPanel(call, art);
-        (phone.callDecisionPanel, phone.callDecisionPhoto) = DecisionPanelOn(call, "CallDecisionPanel", -800, player, art);
+        (phone.callDecisionPanel, phone.callDecisionPhoto) = DecisionPanelOn(call, "CallDecisionPanel", -900, player, art);
     }
 
     /// <summary>A round frame clipping four stacked picture layers (body, face, outfit, hair) to the upper body.</summary>
