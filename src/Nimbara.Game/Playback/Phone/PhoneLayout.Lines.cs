@@ -12,6 +12,8 @@ public sealed partial class PhoneLayout
     {
         // A call line is reported after the phone has shown it; every other entry breaks the run of call lines.
         if (entry.Kind != "call") _lastKind = LineKind.None;
+        // The dressing room opens under the phone's layer: the phone goes away so the room is not covered.
+        if (entry.Kind == "dressingRoom") HidePhone(true);
     }
 
     private PhoneCast Cast()

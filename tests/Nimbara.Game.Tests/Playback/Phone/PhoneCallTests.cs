@@ -132,4 +132,29 @@ public class PhoneCallTests
         Assert.False(panel.IsVisible);
         Assert.True(phone.moveNextBtn.ActiveSelf);
     }
+
+    [Fact]
+    public void An_answer_that_opens_the_dressing_room_puts_the_phone_away()
+    {
+        var ask = Decision("Call_Decision_2", "Change first?", ("Yes", 0, "0", "3"));
+        ask["isCall"] = true;
+        ask["Caller_ID"] = 1;
+        ask["allOptions"]![0]!["GoFOrMakeUp"] = true;
+        ask["allOptions"]![0]!["MakeUpGoToDialogueID"] = "3";
+        var story = new TestStory().Scene(0, Call("Are you ready?", 1), ask, Call("You look great.", 1));
+        using var f = new StoryFixture(story);
+        Assert.IsType<DressingRoomStandIn>(f.Player.dressingRoom).OpenSeconds = 2;
+        var phone = PhoneOf(f);
+        PhoneNext(f);
+        var panel = phone.callDecisionPanel;
+        Assert.True(f.Host.RunUntil(() => panel.allOptions.Count == 1 && panel.allOptions[0].IsReady, 5));
+        Assert.True(f.Host.Tap(panel.allOptions[0].Node));
+        Assert.True(f.Host.RunUntil(() => f.Shown.Any(e => e.Kind == "dressingRoom"), 2));
+        f.Host.Advance(phone.animSpeed + 0.05);
+        Assert.False(phone.IsShown);
+        // The room closes and the call goes on.
+        Assert.True(f.WaitReady());
+        Assert.True(phone.IsShown);
+        Assert.Equal("You look great.", phone.callDialogue.ShownText);
+    }
 }
