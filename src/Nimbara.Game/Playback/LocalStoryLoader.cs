@@ -37,22 +37,28 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
         _audio = audio;
         storyID = id;
         var name = StoryDocuments.StoryDocumentName(id);
-        string text;
-        try
-        {
-            if (!uploads.Exists(name)) return Fail($"The story \"{id}\" has no document \"{name}\".");
-            text = uploads.ReadAllText(name);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
-        {
-            return Fail($"The story document \"{name}\" could not be read: {e.Message}");
-        }
+        if (ReadDocument(name) is not { } text) return false;
         if (!StoryDocuments.TryReadStory(text, name, out var story, out var error)) return Fail(error?.Message ?? "unreadable story document");
         if (string.IsNullOrEmpty(story.ID)) return Fail($"The story document \"{name}\" has no \"ID\".");
         if (story.allEpisodeIDs.Count == 0) return Fail($"The story \"{id}\" lists no episodes.");
         storyData = story;
         foreach (var c in story.characterDatas) PointAtFiles(c);
         return true;
+    }
+
+    /// <summary>A document's text; null (with <see cref="Error"/> set) when it is missing, unreadable or outside the folder.</summary>
+    private string? ReadDocument(string name)
+    {
+        try
+        {
+            if (_files.Exists(name)) return _files.ReadAllText(name);
+            Fail($"The document \"{name}\" is missing.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
+        {
+            Fail($"The document \"{name}\" could not be read: {e.Message}");
+        }
+        return null;
     }
 
     private bool Fail(string message)
@@ -71,16 +77,7 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
             story.episodeDatas.Add(new EpisodeData { ID = story.allEpisodeIDs[story.episodeDatas.Count] });
         if (story.episodeDatas[episodeIndex].allSceneData.Count > 0) return true;
         var name = StoryDocuments.EpisodeDocumentName(storyID, story.allEpisodeIDs[episodeIndex]);
-        string text;
-        try
-        {
-            if (!_files.Exists(name)) return Fail($"The episode document \"{name}\" is missing.");
-            text = _files.ReadAllText(name);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
-        {
-            return Fail($"The episode document \"{name}\" could not be read: {e.Message}");
-        }
+        if (ReadDocument(name) is not { } text) return false;
         if (!StoryDocuments.TryReadEpisode(text, name, out var episode, out var error)) return Fail(error?.Message ?? "unreadable episode");
         if (episode.allSceneData.Count == 0) return Fail($"The episode document \"{name}\" has no scenes.");
         episode.ID = story.allEpisodeIDs[episodeIndex];
