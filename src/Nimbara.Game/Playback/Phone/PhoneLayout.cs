@@ -205,6 +205,9 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
     public void ShowSMSUI()
     {
         smsManager.Show();
+        // The call's panels go with its view, so none is left counting as shown behind the thread.
+        PhoneLayers.CloseAtOnce(callDialogue);
+        PhoneLayers.CloseAtOnce(callDecisionPanel);
         callContainerRT.SetActive(false);
         StopRings();
     }

@@ -116,7 +116,7 @@ public class PhoneThreadTests
         ask["isSMS"] = true;
         ask["Caller_ID"] = 1;
         var call = Line("Calling you now.", 1, l => { l["isCall"] = true; l["Caller_ID"] = 1; });
-        using var f = new StoryFixture(new TestStory().Scene(0, ask, call, Line("Done.")));
+        using var f = new StoryFixture(new TestStory().Scene(0, ask, call, Sms("And a text after the call.", 1), Line("Done.")));
         var phone = PhoneOf(f);
         var panel = phone.smsManager.smsDecisionPanel;
         Assert.True(f.Host.RunUntil(() => panel.allOptions.Count == 1 && panel.allOptions[0].IsReady, 5));
@@ -126,5 +126,11 @@ public class PhoneThreadTests
         Assert.Equal("Calling you now.", phone.callDialogue.ShownText);
         Assert.False(panel.IsVisible);
         Assert.Null(phone.OpenDecisionPanel);
+
+        // A text straight after the call: the call's panel goes with the call view.
+        PhoneNext(f);
+        Assert.True(f.WaitReady());
+        Assert.False(phone.callDialogue.IsVisible);
+        Assert.Equal([("OtherSMS", "And a text after the call.")], Thread(phone));
     }
 }
