@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Nimbara.Desktop.Audio;
 using Nimbara.Desktop.Tests.Hosting;
 using Nimbara.Engine.Platform;
@@ -9,25 +8,20 @@ namespace Nimbara.Desktop.Tests.Audio;
 [Collection(Window.WindowRun.Collection)]
 public sealed class SoundEffectAudioServiceTests
 {
-    private readonly ConcurrentQueue<Action> _loop = new();
+    private readonly FrameLoop _loop = new();
 
     private IAudioClip Decode(SoundEffectAudioService audio, byte[] bytes)
     {
         IAudioClip? clip = null;
         audio.DecodeAsync(bytes, "blip", c => clip = c);
-        var deadline = Environment.TickCount64 + 10_000;
-        while (clip is null && Environment.TickCount64 < deadline)
-        {
-            while (_loop.TryDequeue(out var work)) work();
-            Thread.Sleep(1);
-        }
+        _loop.RunUntil(() => clip is not null);
         return clip ?? throw new TimeoutException("the sound was not decoded");
     }
 
     [Fact]
     public void Finished_sounds_give_their_source_back_so_any_number_can_be_played_one_after_another()
     {
-        var audio = new SoundEffectAudioService(_loop.Enqueue, () => 0, opened: false);
+        var audio = new SoundEffectAudioService(_loop.Post, () => 0, opened: false);
         var clip = Decode(audio, SilentAudioServiceTests.Wav(40)); // 5 ms
         Assert.Equal(0.005f, clip.LengthSeconds, 3);
         if (!audio.IsAvailable) return; // no audio device at all: the silent path has its own tests
@@ -51,26 +45,20 @@ public sealed class SoundEffectAudioServiceTests
     [Fact]
     public void Every_damaged_sound_still_answers_with_a_clip_or_with_nothing()
     {
-        var audio = new SoundEffectAudioService(_loop.Enqueue, () => 0, opened: false);
+        var audio = new SoundEffectAudioService(_loop.Post, () => 0, opened: false);
         var good = SilentAudioServiceTests.Wav(400);
         foreach (var bytes in Hosting.DamagedInputTests.Damaged(good, 150, seed: 3).Append(good[..30]).Append([]))
         {
             var answered = false;
             audio.DecodeAsync(bytes, "damaged", _ => answered = true);
-            var deadline = Environment.TickCount64 + 10_000;
-            while (!answered && Environment.TickCount64 < deadline)
-            {
-                while (_loop.TryDequeue(out var work)) work();
-                Thread.Sleep(1);
-            }
-            Assert.True(answered, "a damaged sound got no answer");
+            Assert.True(_loop.RunUntil(() => answered), "a damaged sound got no answer");
         }
     }
 
     [Fact]
     public void Looping_pausing_and_stopping_behave_like_a_player()
     {
-        var audio = new SoundEffectAudioService(_loop.Enqueue, () => 0, opened: false);
+        var audio = new SoundEffectAudioService(_loop.Post, () => 0, opened: false);
         var clip = Decode(audio, SilentAudioServiceTests.Wav(80));
         if (!audio.IsAvailable) return;
 

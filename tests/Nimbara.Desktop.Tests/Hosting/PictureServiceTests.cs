@@ -5,11 +5,10 @@ namespace Nimbara.Desktop.Tests.Hosting;
 
 public sealed class PictureServiceTests
 {
-    // Posted from the thread pool, as the frame loop's queue is.
-    private readonly System.Collections.Concurrent.ConcurrentQueue<Action> _loop = new();
+    private readonly FrameLoop _loop = new();
     private readonly ManagedPictureService _pictures;
 
-    public PictureServiceTests() => _pictures = new ManagedPictureService((img, name) => new PixelTexture(img, name), _loop.Enqueue);
+    public PictureServiceTests() => _pictures = new ManagedPictureService((img, name) => new PixelTexture(img, name), _loop.Post);
 
     /// <summary>4×2: opaque red, green, blue, white on top; half-transparent grey and fully transparent below.</summary>
     private static PixelImage Sample() => new(4, 2,
@@ -70,12 +69,10 @@ public sealed class PictureServiceTests
         _pictures.DecodeToTextureAsync(png, "good", results.Add);
         _pictures.DecodeToTextureAsync([9, 9, 9], "bad", results.Add);
 
-        var deadline = Environment.TickCount64 + 10_000;
-        while (_loop.Count < 2 && Environment.TickCount64 < deadline) Thread.Yield();
+        Thread.Sleep(200);
         Assert.Empty(results); // nothing is delivered until the loop runs the posted work
-        while (_loop.TryDequeue(out var work)) work();
+        Assert.True(_loop.RunUntil(() => results.Count == 2));
 
-        Assert.Equal(2, results.Count);
         var texture = Assert.Single(results, t => t is not null)!;
         Assert.Equal(("good", 4, 2), (texture.Name, texture.Width, texture.Height));
     }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
 using Nimbara.Desktop.Platform;
 
@@ -7,20 +6,15 @@ namespace Nimbara.Desktop.Tests.Platform;
 public sealed class PhotoPickerTests : IDisposable
 {
     private readonly TempFolder _dir = new();
-    private readonly ConcurrentQueue<Action> _loop = new();
+    private readonly FrameLoop _loop = new();
     public void Dispose() => _dir.Dispose();
 
     private (bool Answered, byte[]? Bytes) Pick(Func<ProcessStartInfo, (int, string)?> chooser)
     {
         var answered = false;
         byte[]? bytes = null;
-        new DesktopPhotoPicker(_loop.Enqueue, chooser).Pick(b => { answered = true; bytes = b; });
-        var deadline = Environment.TickCount64 + 10_000;
-        while (!answered && Environment.TickCount64 < deadline)
-        {
-            while (_loop.TryDequeue(out var work)) work();
-            Thread.Sleep(1);
-        }
+        new DesktopPhotoPicker(_loop.Post, chooser).Pick(b => { answered = true; bytes = b; });
+        _loop.RunUntil(() => answered);
         return (answered, bytes);
     }
 
