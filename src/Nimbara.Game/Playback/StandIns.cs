@@ -43,34 +43,6 @@ public sealed class DressingRoomStandIn : Component, IDressingRoom
 }
 
 /// <summary>
-/// The phone screen until the real one exists: call lines and messages appear in the speech panel with the caller's
-/// name, and a phone decision uses the decision panel.
-/// </summary>
-public sealed class PhoneStandIn : Component, IPhoneScreen
-{
-    public DialoguesController panels = null!;
-
-    public event Action? OnMoveNextClicked;
-    public bool IsShown { get; private set; }
-
-    public void ShowPhone() => IsShown = true;
-    public void HidePhone(bool animate) => IsShown = false;
-
-    // The plate marks how the line arrives: a telephone for a call, an envelope for a message.
-    public void ShowCallLine(string speaker, string text, Action onDone) =>
-        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, "\u260E " + speaker, onDone));
-
-    public void ShowMessageLine(string sender, string text, Action onDone) =>
-        panels.HideAllDialogues(() => panels.ShowSecondaryDialogue(text, "\u2709 " + sender, onDone));
-
-    public void ShowDecision(DMQsData decision, string charName, bool sms, Action onDone) =>
-        panels.HideAllDialogues(() => panels.ShowDecisionPanel(decision, charName, onDone));
-
-    /// <summary>The phone's own "next" (not shown by the stand-in; kept for the screen that replaces it).</summary>
-    public void PressNext() => OnMoveNextClicked?.Invoke();
-}
-
-/// <summary>
 /// The item picker for scripted runs: it takes the choice its chooser names (the first free one when none is given)
 /// a moment after it opens, paying a priced item as the picker does.
 /// </summary>
