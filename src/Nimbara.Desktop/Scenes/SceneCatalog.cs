@@ -6,8 +6,14 @@ namespace Nimbara.Desktop.Scenes;
 /// <summary>The scenes the window can open by name, and which one it opens first.</summary>
 public static class SceneCatalog
 {
-    /// <summary>The scene opened when none is asked for: the toolkit demo, until the game's own start-up scene is wired in.</summary>
+    /// <summary>The scene opened when an asked-for scene does not exist: the toolkit demo.</summary>
     public const string DefaultScene = Nimbara.Engine.Demo.DemoScene.Name;
+
+    /// <summary>
+    /// The story opened when neither a scene nor a story is asked for: the sample library's flagship, read from the
+    /// backend through the loader (the home page that lets the player choose is not built yet).
+    /// </summary>
+    public const string DefaultStory = Nimbara.StoryKit.Generation.Stories.StarlightAtelier.Id;
 
     /// <summary>Registers the scenes and returns the name of the first one; the benchmark's pictures come back when it asked for them.</summary>
     public static string Register(EngineRuntime runtime, IPictureService pictures, DesktopOptions options,
@@ -24,7 +30,7 @@ public static class SceneCatalog
             if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions(), out var error)) first = StoryScreen.SceneName;
             else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
         }
-        else if (options.StoryId is { } onlineStory)
+        else if ((options.StoryId ?? (options.Scene is null ? DefaultStory : null)) is { } onlineStory)
         {
             // A story from the backend, through the real loader and its cache.
             StoryManager.RegisterScene(runtime, new StorySceneOptions());
