@@ -85,6 +85,9 @@ public sealed class NimbaraApp : Game
         StartupTrace.Mark("fonts");
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
         _runtime = new EngineRuntime(canvasSize: CanvasSize);
+        // A stalled frame (a window being dragged, a slow disk) moves game time by a third of a second at most, so
+        // animations and waits do not jump to their end.
+        if (_options.BenchFrames == 0) _runtime.Clock.MaximumDeltaTime = 1f / 3;
         UpdateLetterbox();
         _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, _audioOpening.GetAwaiter().GetResult(), out var device);
         device.SettingsChanged += () => ApplyDeviceSettings(device);
@@ -97,7 +100,13 @@ public sealed class NimbaraApp : Game
         Window.KeyDown += (_, e) => OnKey(e.Key, down: true);
         Window.KeyUp += (_, e) => OnKey(e.Key, down: false);
         Window.ClientSizeChanged += (_, _) => OnResize();
-        Deactivated += (_, _) => _pointers.CancelAll(_runtime.EnqueueInput);
+        Deactivated += (_, _) =>
+        {
+            _pointers.CancelAll(_runtime.EnqueueInput);
+            _runtime.Post(() => APIManager.Instance?.OnApplicationPause(true));
+        };
+        // Coming back to the window is the desktop's return to the foreground: the balances are refreshed.
+        Activated += (_, _) => _runtime.Post(() => APIManager.Instance?.OnApplicationPause(false));
 
         StartupTrace.Mark("platform services");
         var scene = SceneCatalog.Register(_runtime, _runtime.Platform.Pictures, _options,

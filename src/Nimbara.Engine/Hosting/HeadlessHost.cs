@@ -27,6 +27,8 @@ public sealed class HeadlessHost
         Runtime = runtime ?? new EngineRuntime();
         FrameSeconds = frameSeconds;
         EngineRuntime.Current = Runtime;
+        // Keys a test presses reach screens as they do in the window: continue, and Escape closing popups.
+        Shortcuts.KeyShortcuts.Attach(Runtime);
     }
 
     public HeadlessHost(PlatformServices platform, ITextMeasurer? measurer = null) : this(new EngineRuntime(platform, measurer)) { }

@@ -202,7 +202,10 @@ public sealed class EngineRuntime
         try
         {
             Clock.Advance(realSeconds);
-            while (_posted.TryDequeue(out var action)) RunGuarded(action, "posted work");
+            // Only what was queued before the drain began: work that posts itself again runs once a frame instead of
+            // keeping the frame from ever ending.
+            for (var pending = _posted.Count; pending > 0 && _posted.TryDequeue(out var action); pending--)
+                RunGuarded(action, "posted work");
             foreach (var system in _systems.ToArray()) system.Tick(this);
         }
         finally

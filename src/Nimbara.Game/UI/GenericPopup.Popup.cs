@@ -1,4 +1,5 @@
 using Nimbara.Engine;
+using Nimbara.Engine.Shortcuts;
 
 namespace Nimbara;
 
@@ -6,7 +7,7 @@ namespace Nimbara;
 /// One shown message box: its texts, which buttons it shows and what each press does. The view (texts and buttons
 /// on the box's nodes) reads this state and calls the press methods; the logic does not depend on how it looks.
 /// </summary>
-public sealed class Popup : Component
+public sealed class Popup : Component, ICloseTarget
 {
     private readonly List<Action> _single = [], _button1 = [], _button2 = [], _close = [];
 
@@ -36,6 +37,10 @@ public sealed class Popup : Component
     public void PressButton1() { if (TwoButtonsShown) Run(_button1); }
     public void PressButton2() { if (TwoButtonsShown) Run(_button2); }
     public void PressCloseButton() { if (CloseButtonShown) Run(_close); }
+
+    /// <summary>Escape closes the box as its close button does, and only when that button is shown.</summary>
+    bool ICloseTarget.CanClose => CloseButtonShown;
+    void ICloseTarget.Close() => PressCloseButton();
 
     // Listeners run in the order they were added; a listener may close this box (and so destroy it) or open another.
     private static void Run(List<Action> listeners)

@@ -69,6 +69,21 @@ public sealed class GenericPopupTests : IDisposable
         Assert.False(_host.IsVisible("Popup"));
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void Escape_closes_the_box_only_when_its_close_button_is_shown(bool hideClose, bool closes)
+    {
+        GenericPopup.Show("A", "", "Ok", Note("confirm"), "", null, Colors.Pink, Note("close"), hideClose);
+        _host.RunFrames(1);
+
+        _host.Key(Engine.Input.Key.Escape);
+        _host.RunFrames(1);
+
+        Assert.Equal(closes ? ["close"] : [], _calls);
+        Assert.Equal(closes ? 0 : 1, Open.Count);
+    }
+
     [Fact]
     public void Without_a_cancel_text_the_close_button_cancels_and_a_hidden_close_moves_on_close_to_the_confirm_button()
     {
