@@ -12,6 +12,11 @@ public sealed class StoryPreviewOptions
     public string? PlayerName { get; init; }
     /// <summary>Picks an item choice by position (null: the player picks in the item picker).</summary>
     public Func<IReadOnlyList<DialogueData.ItemChoice>, int>? ItemChooser { get; init; }
+    /// <summary>
+    /// The reader dresses the character in the real dressing room and look picker (a window); false keeps the
+    /// stand-ins that close by themselves, for runs nobody taps through.
+    /// </summary>
+    public bool InteractiveDressing { get; init; }
 }
 
 /// <summary>
@@ -70,12 +75,13 @@ public static class StoryPreview
             {
                 Loader = loader,
                 Services = options.Services,
-                DressingRoom = node =>
+                DressingRoom = options.InteractiveDressing ? node => DressingRoom.Build(node, options.Services) : node =>
                 {
                     var room = node.CreateChild("DressingRoom").AddComponent<DressingRoomStandIn>();
                     room.NameToGive = options.PlayerName;
                     return room;
                 },
+                SecondaryMainPicker = options.InteractiveDressing ? node => SecondaryMainPicker.Build(node, options.Services) : null,
                 // A chooser picks for a reader who cannot tap (the headless run); otherwise the real picker opens.
                 ItemsPicker = options.ItemChooser is null ? null : node =>
                 {

@@ -128,7 +128,8 @@ public sealed partial class DressingRoom : Component, IDressingRoom
             dressTgl.Interactable = false;
             backBtn.Node.SetActive(false);
             topUIGo.SetActive(true);
-            var story = StoryManager.Instance?.storyData;
+            // The story on this screen, whichever loader opened it (the backend's or the author's preview).
+            var story = StoryManager.Instance?.storyData ?? StoryPlayer.Instance?.loader?.storyData;
             storyNameTxt.Content = story?.GetStoryName(ContentContext.Language(), ContentContext.DefaultLanguage) ?? "";
             chapterNumTxt.Content = "Ch-" + (PlayerData.GetStoryProgress(storyID).episodeNum + 1);
         }
