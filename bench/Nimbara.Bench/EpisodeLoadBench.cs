@@ -80,7 +80,7 @@ public sealed class EpisodeLoadBench : IBench
         var urls = new ConcurrentQueue<string>();
         var platform = new PlatformServices
         {
-            Http = new Recording(net, urls), Store = new MemoryKeyValueStore(), Files = new DiskFileStore(cache), Device = new Device(),
+            Http = new Recording(net, urls), Store = new MemoryKeyValueStore(), Files = new DiskFileStore(cache), Device = new FixedDeviceInfo { UniqueIdentifier = "bench", Model = "bench" },
             Pictures = new ManagedPictureService((image, name) => new PixelTexture(image, name), runtime.Post),
             Audio = new SilentAudioService(runtime.Post, () => runtime.Clock.RealTime),
         };
@@ -161,18 +161,4 @@ public sealed class EpisodeLoadBench : IBench
         }
     }
 
-    private sealed class Device : IDeviceInfo
-    {
-        public string UniqueIdentifier => "bench";
-        public string Model => "bench";
-        public string Platform => "Desktop";
-        public string SystemLanguage => "English";
-        public int MemorySizeMb => 8192;
-        public string AppVersion => "1.0";
-        public DateTime Now => new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        public void Quit() { }
-        public void OpenUrl(string url) { }
-        public bool KeepScreenAwake { get; set; }
-        public int TargetFrameRate { get; set; }
-    }
 }

@@ -12,7 +12,7 @@ public static class ToolPlatform
 {
     public static PlatformServices Create(IFileStore files, IPictureService pictures, Func<EngineRuntime> runtime) => new()
     {
-        Http = new OfflineHttp(), Store = new MemoryKeyValueStore(), Files = files, Pictures = pictures, Device = new ToolDevice(),
+        Http = new OfflineHttp(), Store = new MemoryKeyValueStore(), Files = files, Pictures = pictures, Device = new FixedDeviceInfo { UniqueIdentifier = "storykit", Model = "storykit" },
         Audio = new SilentAudioService(a => runtime().Post(a), () => runtime().Clock.RealTime),
     };
 
@@ -23,19 +23,4 @@ public static class ToolPlatform
         public void Send(HttpRequest request, Action<HttpResponse> onDone) => onDone(HttpResponse.Failure(HttpOutcome.ConnectionError));
     }
 
-    /// <summary>A device with enough memory for the full-quality pictures and every sound.</summary>
-    public sealed class ToolDevice : IDeviceInfo
-    {
-        public string UniqueIdentifier => "storykit";
-        public string Model => "storykit";
-        public string Platform => "Desktop";
-        public string SystemLanguage => "English";
-        public int MemorySizeMb => 8192;
-        public string AppVersion => "1.0";
-        public DateTime Now => new(2026, 1, 1, 12, 0, 0, DateTimeKind.Utc);
-        public void Quit() { }
-        public void OpenUrl(string url) { }
-        public bool KeepScreenAwake { get; set; }
-        public int TargetFrameRate { get; set; }
-    }
 }

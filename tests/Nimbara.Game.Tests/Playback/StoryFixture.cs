@@ -63,19 +63,16 @@ internal sealed class NoHttp : IHttpClient
     public void Send(HttpRequest request, Action<HttpResponse> onDone) => onDone(HttpResponse.Failure(HttpOutcome.ConnectionError));
 }
 
-internal sealed class TestDevice(int memoryMb) : IDeviceInfo
+/// <summary>A test device with a chosen memory size.</summary>
+internal sealed class TestDevice : FixedDeviceInfo
 {
-    public string UniqueIdentifier => "test";
-    public string Model => "test";
-    public string Platform => "Desktop";
-    public string SystemLanguage => "English";
-    public int MemorySizeMb { get; set; } = memoryMb;
-    public string AppVersion => "1.0";
-    public DateTime Now => new(2026, 3, 1);
-    public void Quit() { }
-    public void OpenUrl(string url) { }
-    public bool KeepScreenAwake { get; set; }
-    public int TargetFrameRate { get; set; }
+    public TestDevice(int memoryMb)
+    {
+        UniqueIdentifier = "test";
+        Model = "test";
+        MemorySizeMb = memoryMb;
+        Now = new DateTime(2026, 3, 1);
+    }
 }
 
 /// <summary>

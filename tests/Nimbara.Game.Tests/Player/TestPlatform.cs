@@ -36,20 +36,15 @@ internal sealed class TestPlatform
         return this;
     }
 
-    internal sealed class FakeDevice : IDeviceInfo
+    internal sealed class FakeDevice : FixedDeviceInfo
     {
-        public int QuitCount { get; private set; }
-        public string UniqueIdentifier { get; set; } = "device-1";
-        public string Model { get; set; } = "Test Model";
-        public string Platform { get; set; } = "Desktop";
-        public string SystemLanguage { get; set; } = "English";
-        public int MemorySizeMb { get; set; } = 8000;
-        public string AppVersion { get; set; } = "1.0";
-        public DateTime Now => new(2026, 1, 1);
-        public void Quit() => QuitCount++;
-        public void OpenUrl(string url) { }
-        public bool KeepScreenAwake { get; set; }
-        public int TargetFrameRate { get; set; }
+        public FakeDevice()
+        {
+            UniqueIdentifier = "device-1";
+            Model = "Test Model";
+            MemorySizeMb = 8000;
+            Now = new DateTime(2026, 1, 1);
+        }
     }
 
     /// <summary>"Pictures" are their bytes: a 1×1 image whose single pixel row holds the encoded bytes.</summary>

@@ -14,7 +14,7 @@ public sealed class FileCacheTests
         GameServices.Services = new PlatformServices
         {
             Http = null!, Store = new MemoryKeyValueStore(), Files = _files, Pictures = null!, Audio = null!,
-            Device = new FakeDevice(memoryMb),
+            Device = new FixedDeviceInfo { MemorySizeMb = memoryMb },
         };
         Nimbara.Utils.ContentRoot = "http://127.0.0.1:1/FileUpload/uploads/";
     }
@@ -70,20 +70,5 @@ public sealed class FileCacheTests
         Assert.Throws<UnsafePathException>(() => Nimbara.Utils.StoreToLocal("../outside.png", [1]));
         Assert.False(Nimbara.Utils.HasUrl("../../etc/passwd", false));
         Assert.Null(Nimbara.Utils.GetTextureAt("../x.png", false));
-    }
-
-    private sealed class FakeDevice(int memoryMb) : IDeviceInfo
-    {
-        public string UniqueIdentifier => "test-device";
-        public string Model => "Test";
-        public string Platform => "Desktop";
-        public string SystemLanguage => "English";
-        public int MemorySizeMb => memoryMb;
-        public string AppVersion => "1.0";
-        public DateTime Now => new(2026, 1, 1);
-        public void Quit() { }
-        public void OpenUrl(string url) { }
-        public bool KeepScreenAwake { get; set; }
-        public int TargetFrameRate { get; set; }
     }
 }
