@@ -32,7 +32,10 @@ public static class SceneCatalog
         }
         else if ((options.StoryId ?? (options.Scene is null ? DefaultStory : null)) is { } onlineStory)
         {
-            // A story from the backend, through the real loader and its cache.
+            // A story from the backend, through the real loader and its cache, with the backend client registering
+            // the player and reporting progress and currency on the persistent layer.
+            if (APIManager.Instance is not { IsDestroyed: false })
+                runtime.PersistentScene.CreateRoot("APIManager").AddComponent<APIManager>();
             StoryManager.RegisterScene(runtime, new StorySceneOptions());
             StoryManager.storyID = onlineStory;
             first = StoryScreen.SceneName;
