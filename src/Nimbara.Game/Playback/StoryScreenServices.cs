@@ -75,8 +75,12 @@ public class StoryScreenServices
     public virtual void ShowReviewPromptIfNotAsked() { }
     public virtual void ShowEpisodeStartAd() { }
 
-    /// <summary>The currency screen on its gems page, for an answer the player cannot afford.</summary>
-    public virtual void OpenGemShop() { }
+    /// <summary>
+    /// The currency screen on its gems page, for something the player cannot afford. Until that screen is there a
+    /// message answers the tap with the balance, so a price the player cannot pay does not look like a dead button.
+    /// </summary>
+    public virtual void OpenGemShop() =>
+        ShowMessage("Gems", $"You have {PlayerData.Gems} gems. The gem shop is not available yet.", "Okay", () => { });
 
     public virtual void OpenSettings() { }
     public virtual void ShowSupportPopup(Action onDone) => onDone();

@@ -46,13 +46,15 @@ public class DecisionTests
         Assert.False(f.Player._topGemsBtnRT!.ActiveSelf); // nothing left to pay for
     }
 
-    [Fact]
-    public void Too_few_gems_open_the_shop_and_leave_the_answers_usable()
+    [Theory]
+    [InlineData(true, "GemShop")]
+    [InlineData(false, "Message Gems [Okay]")] // no shop yet: the tap is answered with a message, not ignored
+    public void Too_few_gems_open_the_shop_and_leave_the_answers_usable(bool hasShop, string answer)
     {
-        using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.Gems = 2);
+        using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.Gems = 2, services: new RecordingServices { HasShop = hasShop });
         f.Next();
         f.Choose(1);
-        Assert.Contains("GemShop", f.Services.Calls);
+        Assert.Equal([answer], f.Services.Calls);
         Assert.Equal(2, PlayerData.Gems);
         Assert.Null(PlayerData.PaidOptions);
         Assert.True(f.Player.isDecision);

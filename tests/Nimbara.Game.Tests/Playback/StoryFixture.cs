@@ -28,7 +28,13 @@ internal class RecordingServices : StoryScreenServices
     public override void ReportEvent(string name, IReadOnlyDictionary<string, string> values) => Reports.Add((name, values));
     public override void ShowMessage(string title, string description, string confirm, Action onClose) => Calls.Add($"Message {title} [{confirm}]");
     public override void ShowStoryFinished(Action onClose) => Calls.Add("StoryFinished");
-    public override void OpenGemShop() => Calls.Add("GemShop");
+    /// <summary>False leaves the game's own answer for a missing shop (a message) in place.</summary>
+    public bool HasShop { get; set; } = true;
+    public override void OpenGemShop()
+    {
+        if (HasShop) Calls.Add("GemShop");
+        else base.OpenGemShop();
+    }
     public override void LoadHome(EngineRuntime runtime) => Calls.Add("Home");
 }
 
