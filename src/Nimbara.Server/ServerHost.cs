@@ -74,6 +74,7 @@ public sealed class ServerHost : IAsyncDisposable
             f.ValueLengthLimit = Math.Max(_options.MaxFormBytes, 4096);
             f.MultipartBodyLengthLimit = 3L * _options.MaxPhotoBytes + 64 * 1024;
         });
+        builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, HostOwnedLifetime>();
         builder.Services.AddSingleton(_options);
         builder.Services.AddSingleton(_store);
         builder.Services.AddSingleton(sp => new TokenGuard(_store, _options.Clock));
