@@ -104,6 +104,7 @@ public sealed class NimbaraApp : Game
         {
             _pointers.CancelAll(_runtime.EnqueueInput);
             _runtime.Post(() => APIManager.Instance?.OnApplicationPause(true));
+            _runtime.Post(() => _runtime.Platform?.Store.Save());
         };
         // Coming back to the window is the desktop's return to the foreground: the balances are refreshed.
         Activated += (_, _) => _runtime.Post(() => APIManager.Instance?.OnApplicationPause(false));
@@ -209,6 +210,7 @@ public sealed class NimbaraApp : Game
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
+        SaveSettingsNowAndThen(now);
         _probes.Phases.Mark(FramePhases.Phase.Update, _clock);
         _probes.AfterUpdate();
         if (_framesDrawn == 0) StartupTrace.Mark("first update");
@@ -272,6 +274,20 @@ public sealed class NimbaraApp : Game
         base.EndDraw();
         _probes.Phases.Mark(FramePhases.Phase.Present, _clock);
         _probes.AfterPresent(_framesDrawn, _clock.Elapsed.TotalMilliseconds, _benchAssets, _renderer.LastBatches);
+    }
+
+    private const double SettingsSaveSeconds = 5;
+    private double _lastSettingsSave;
+
+    /// <summary>
+    /// Writes the player's saved data every few seconds when it changed (a no-op otherwise), so a reading position or
+    /// a purchase is not lost when the game is killed or the machine stops; quitting and leaving the window save too.
+    /// </summary>
+    private void SaveSettingsNowAndThen(double now)
+    {
+        if (now - _lastSettingsSave < SettingsSaveSeconds) return;
+        _lastSettingsSave = now;
+        _runtime.Platform?.Store.Save();
     }
 
     protected override void UnloadContent()
