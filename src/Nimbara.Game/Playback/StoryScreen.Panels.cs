@@ -82,17 +82,29 @@ public static partial class StoryScreen
 
     private static DecisionPanel Decision(Node parent, StoryArt art, StoryPlayer player)
     {
-        var node = parent.CreateChild("DecisionPanel");
+        var panel = DecisionPanelFrame(parent, "DecisionPanel", 980, -880, 44, 64, node => NamePlate(node, art, left: true), art, player);
+        panel.optionPrefab = under => AnswerButton(under, art);
+        return panel;
+    }
+
+    /// <summary>
+    /// A decision panel's frame, question text, name plate and answer container, hung from the top of
+    /// <paramref name="parent"/>; the caller adds its answer buttons. The story screen and the phone share it.
+    /// </summary>
+    internal static DecisionPanel DecisionPanelFrame(Node parent, string name, float width, float top, float fontSize,
+        float textInset, Func<Node, UiPanelText> namePlate, StoryArt art, StoryPlayer player)
+    {
+        var node = parent.CreateChild(name);
         node.SetAnchor(new Vector2(0.5f, 1f));
         node.Pivot = new Vector2(0.5f, 1f);
-        node.SizeDelta = new Vector2(980, 0);
-        node.AnchoredPosition = new Vector2(0, -880);
+        node.SizeDelta = new Vector2(width, 0);
+        node.AnchoredPosition = new Vector2(0, top);
         Frame(node, art, Paper);
         var panel = node.AddComponent<DecisionPanel>();
-        var question = Label(node, "Text", "", 44, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        question.Node.Stretch(64, 40, 64, 60);
+        var question = Label(node, "Text", "", fontSize, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        question.Node.Stretch(textInset, 40, textInset, 60);
         panel.dialogueTxt = new UiPanelText(question);
-        panel.characterNameTxt = NamePlate(node, art, left: true);
+        panel.characterNameTxt = namePlate(node);
         var container = node.CreateChild("Options");
         container.AnchorMin = new Vector2(0, 0);
         container.AnchorMax = new Vector2(1, 0);
@@ -102,7 +114,6 @@ public static partial class StoryScreen
         panel.containerTr = container;
         panel.canvasRT = parent;
         panel.player = player;
-        panel.optionPrefab = under => AnswerButton(under, art);
         return panel;
     }
 

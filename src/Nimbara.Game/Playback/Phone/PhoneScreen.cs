@@ -184,26 +184,8 @@ public static class PhoneScreen
     /// <summary>A decision panel hanging from <paramref name="top"/> below the top of its parent, with the asker's portrait.</summary>
     internal static (DecisionPanel, PhonePhoto) DecisionPanelOn(Node parent, string name, float top, StoryPlayer player, StoryArt art)
     {
-        var node = parent.CreateChild(name);
-        node.SetAnchor(new Vector2(0.5f, 1f));
-        node.Pivot = new Vector2(0.5f, 1f);
-        node.SizeDelta = new Vector2(800, 0);
-        node.AnchoredPosition = new Vector2(0, top);
-        StoryScreen.Frame(node, art, StoryScreen.Paper);
-        var panel = node.AddComponent<DecisionPanel>();
-        var question = StoryScreen.Label(node, "Text", "", 42, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        question.Node.Stretch(56, 40, 56, 60);
-        panel.dialogueTxt = new UiPanelText(question);
-        panel.characterNameTxt = NamePlate(node, art);
-        var options = node.CreateChild("Options");
-        options.AnchorMin = new Vector2(0, 0);
-        options.AnchorMax = new Vector2(1, 0);
-        options.Pivot = new Vector2(0.5f, 1f);
-        options.SizeDelta = Vector2.Zero;
-        options.AnchoredPosition = new Vector2(0, -30);
-        panel.containerTr = options;
-        panel.canvasRT = parent;
-        panel.player = player;
+        var panel = StoryScreen.DecisionPanelFrame(parent, name, 800, top, 42, 56, plateOn => NamePlate(plateOn, art), art, player);
+        var node = panel.Node;
         panel.optionPrefab = under =>
         {
             var option = StoryScreen.AnswerButton(under, art);
