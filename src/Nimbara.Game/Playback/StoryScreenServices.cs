@@ -85,9 +85,12 @@ public class StoryScreenServices
     public virtual void OpenSettings() { }
     public virtual void ShowSupportPopup(Action onDone) => onDone();
 
+    /// <summary>Whether there is a home screen to leave for (a button leading there is shown only then).</summary>
+    public virtual bool HasHome(EngineRuntime runtime) => runtime.HasScene("home");
+
     /// <summary>Leaves the story screen for the home screen.</summary>
     public virtual void LoadHome(EngineRuntime runtime)
     {
-        if (runtime.HasScene("home")) runtime.LoadScene("home");
+        if (HasHome(runtime)) runtime.LoadScene("home");
     }
 }

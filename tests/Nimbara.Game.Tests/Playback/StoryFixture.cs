@@ -35,6 +35,9 @@ internal class RecordingServices : StoryScreenServices
         if (HasShop) Calls.Add("GemShop");
         else base.OpenGemShop();
     }
+    /// <summary>Whether the game offers a home screen (it has none yet).</summary>
+    public bool HomeScreen { get; set; }
+    public override bool HasHome(EngineRuntime runtime) => HomeScreen;
     public override void LoadHome(EngineRuntime runtime) => Calls.Add("Home");
 }
 
@@ -108,7 +111,8 @@ internal sealed class StoryFixture : IDisposable
     private readonly Action<string, string, string, int, int, int> _onAnswer;
 
     public StoryFixture(TestStory story, int memoryMb = 8000, MemoryKeyValueStore? store = null, Action? beforeStart = null,
-        string? playerName = null, Func<IReadOnlyList<DialogueData.ItemChoice>, int>? itemChooser = null, RecordingServices? services = null)
+        string? playerName = null, Func<IReadOnlyList<DialogueData.ItemChoice>, int>? itemChooser = null, RecordingServices? services = null,
+        bool realDressingRoom = false)
     {
         Services = services ?? new RecordingServices();
         Store = store ?? new MemoryKeyValueStore();
@@ -152,7 +156,7 @@ internal sealed class StoryFixture : IDisposable
         GameEventsManager.OnDecisionOptionSelected += _onAnswer;
 
         var session = StoryPreview.Start(runtime, uploads, TestStory.Id,
-            new StoryPreviewOptions { Services = Services, PlayerName = playerName, ItemChooser = itemChooser }, out var error);
+            new StoryPreviewOptions { Services = Services, PlayerName = playerName, ItemChooser = itemChooser, InteractiveDressing = realDressingRoom }, out var error);
         Session = session ?? throw new InvalidOperationException(error);
         Player.EntryShown += Shown.Add;
     }

@@ -193,13 +193,7 @@ public sealed partial class DressingRoom
     {
         if (!IsOpen) return;
         if (restore) playerCharacter = Copy(originalCharacterSettings);
-        PlayerData.SaveCharacter(_storyID, playerCharacter, saveOnServer: true);
-        string Name(List<MakeUpData> list, int i) => i >= 0 && i < list.Count ? list[i].MakeUpName : "";
-        var c = _characterData;
-        var (body, hair, dress, access) = (Name(c.BodyTintData, playerCharacter.bodyTint), Name(c.HairData, playerCharacter.hair),
-            Name(c.DressData, playerCharacter.dress), Name(c.AccessoriesData, playerCharacter.accessory));
-        SendCharData(body, hair, dress, access);
-        GameEventsManager.OnCharacterCustomized?.Invoke(_storyID, body, hair, dress, access);
+        SaveLook();
         IsOpen = false;
         var opening = _openings;
         OnClose?.Invoke();
@@ -212,6 +206,18 @@ public sealed partial class DressingRoom
         });
     }
 
+    /// <summary>The working look is stored for the story, on the device and the backend, and announced.</summary>
+    private void SaveLook()
+    {
+        PlayerData.SaveCharacter(_storyID, playerCharacter, saveOnServer: true);
+        string Name(List<MakeUpData> list, int i) => i >= 0 && i < list.Count ? list[i].MakeUpName : "";
+        var c = _characterData;
+        var (body, hair, dress, access) = (Name(c.BodyTintData, playerCharacter.bodyTint), Name(c.HairData, playerCharacter.hair),
+            Name(c.DressData, playerCharacter.dress), Name(c.AccessoriesData, playerCharacter.accessory));
+        SendCharData(body, hair, dress, access);
+        GameEventsManager.OnCharacterCustomized?.Invoke(_storyID, body, hair, dress, access);
+    }
+
     /// <summary>The chosen items' names go to the backend (the client's own call takes list positions, not names).</summary>
     private void SendCharData(string body, string hair, string dress, string access)
     {
@@ -221,9 +227,22 @@ public sealed partial class DressingRoom
             [new("p_id", id), new("story_id", _storyID), new("body", body), new("hair", hair), new("dress", dress), new("access", access)], null, null);
     }
 
-    private void GoHome()
+    /// <summary>
+    /// Leaves the story for the home screen: the look chosen so far is kept, and the room goes at once, without the
+    /// story going on behind it (the story's pictures are let go on the way out, and the room must not outlive them).
+    /// The story opens again at the line that opened the room.
+    /// </summary>
+    public void GoHome()
     {
-        var player = Runtime?.FindComponents<StoryPlayer>().FirstOrDefault();
-        if (player is not null) player.BackToHomePage();
+        if (!IsOpen || Runtime is not { } runtime || !services.HasHome(runtime)) return;
+        var player = runtime.FindComponents<StoryPlayer>().FirstOrDefault();
+        if (player is null) return;
+        SaveLook();
+        IsOpen = false;
+        _openings++;
+        Tween.KillAll(panelCG);
+        mainCharacter.UnsetAll();
+        Node.SetActive(false);
+        player.BackToHomePage();
     }
 }

@@ -118,6 +118,8 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         topUIGo.SetActive(false);
         accessTgl.Node.SetActive(false);
         nameChangeBtn.Node.SetActive(false);
+        // Without a home screen the button would lead nowhere.
+        homeBtn.Node.SetActive(Runtime is { } runtime && services.HasHome(runtime));
         availableToggles = [false, true, true, false];
 
         isLimited = limitOptions && dresses.Count > 0;
