@@ -21,26 +21,35 @@ public sealed partial class StoryPlayer
         if (InRange(playerChar.accessory, main.AccessoriesData)) mainCharacter.SetAccessory(main.AccessoriesData[playerChar.accessory].MakeUpImage);
     }
 
-    /// <summary>Applies a line's outfit change and saves the settings (also when no position could be applied).</summary>
+    /// <summary>
+    /// Applies a line's outfit change and saves the settings (also when no position could be applied). What the
+    /// story puts on her is given to her, so the wardrobe never prices what she is wearing.
+    /// </summary>
     private void SetupMainCharacter(DialogueData.OutfitData? outfit)
     {
         if (outfit is null || !outfit.HasChanges || MainCharacterData is not { } main) return;
         if (InRange(outfit.dress, main.DressData))
         {
-            mainCharacter.SetDress(main.DressData[outfit.dress].MakeUpImage);
+            PutOnFromStory(main.DressData[outfit.dress], mainCharacter.SetDress);
             playerChar.dress = outfit.dress;
         }
         if (InRange(outfit.hair, main.HairData))
         {
-            mainCharacter.SetHair(main.HairData[outfit.hair].MakeUpImage);
+            PutOnFromStory(main.HairData[outfit.hair], mainCharacter.SetHair);
             playerChar.hair = outfit.hair;
         }
         if (InRange(outfit.access, main.AccessoriesData))
         {
-            mainCharacter.SetAccessory(main.AccessoriesData[outfit.access].MakeUpImage);
+            PutOnFromStory(main.AccessoriesData[outfit.access], mainCharacter.SetAccessory);
             playerChar.accessory = outfit.access;
         }
         PlayerData.SaveCharacter(storyID, playerChar, saveOnServer: true);
+    }
+
+    private void PutOnFromStory(MakeUpData item, Action<ITexture?> setLayer)
+    {
+        setLayer(item.MakeUpImage);
+        Wardrobe.Give(storyID, item);
     }
 
     /// <summary>The main character's face: expression <paramref name="mood"/> of the current skin tone (the first when beyond).</summary>

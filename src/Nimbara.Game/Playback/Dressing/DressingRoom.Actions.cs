@@ -209,6 +209,7 @@ public sealed partial class DressingRoom
     /// <summary>The working look is stored for the story, on the device and the backend, and announced.</summary>
     private void SaveLook()
     {
+        KeepOnlyTakenItems();
         PlayerData.SaveCharacter(_storyID, playerCharacter, saveOnServer: true);
         string Name(List<MakeUpData> list, int i) => i >= 0 && i < list.Count ? list[i].MakeUpName : "";
         var c = _characterData;
@@ -217,6 +218,26 @@ public sealed partial class DressingRoom
         SendCharData(body, hair, dress, access);
         GameEventsManager.OnCharacterCustomized?.Invoke(_storyID, body, hair, dress, access);
     }
+
+    /// <summary>
+    /// Every item of the look is hers when the room closes: one offered free in this visit is given; one she would
+    /// have to buy (which the room never writes into the look) gives way to what she came in with.
+    /// </summary>
+    private void KeepOnlyTakenItems()
+    {
+        foreach (var tab in Enum.GetValues<Tab>())
+        {
+            if (WornItem(tab) is not { } item || Wardrobe.Owns(item)) continue;
+            if (Wardrobe.TakenWithoutPaying(item)) Wardrobe.Give(_storyID, item);
+            else Wear(tab, OriginalIndex(tab));
+        }
+    }
+
+    private int OriginalIndex(Tab tab) => tab switch
+    {
+        Tab.Body => originalCharacterSettings.bodyTint, Tab.Hair => originalCharacterSettings.hair,
+        Tab.Outfit => originalCharacterSettings.dress, _ => originalCharacterSettings.accessory,
+    };
 
     /// <summary>The chosen items' names go to the backend (the client's own call takes list positions, not names).</summary>
     private void SendCharData(string body, string hair, string dress, string access)

@@ -87,6 +87,8 @@ public sealed partial class DressingRoom
         room.optionBgImg = label.AddComponent<Image>();
         room.optionTypeLabelTxt = StoryScreen.Label(label, "Label", "Basic", 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         room.optionTypeLabelTxt.Node.Stretch();
+        room.priceNoteTxt = StoryScreen.Label(bottom, "PriceNote", "", 28, StoryScreen.Lilac, TextAnchor.MiddleCenter);
+        Place(room.priceNoteTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(760, 40), new Vector2(0, -90));
 
         room.confirmBtn = MakeButton(bottom, "ConfirmButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Rose,
             room.Confirm);

@@ -20,7 +20,7 @@ public sealed partial class DressingRoom : Component, IDressingRoom
     public Toggle skinToneTgl = null!, hairTgl = null!, dressTgl = null!, accessTgl = null!;
     public Button backBtn = null!, leftBtn = null!, rightBtn = null!, confirmBtn = null!, confirmPaid = null!, nameChangeBtn = null!,
         homeBtn = null!, nameConfirmBtn = null!, confirmYesBtn = null!, confirmNoBtn = null!;
-    public Text costTxt = null!, selectedOptionTxt = null!, optionTypeLabelTxt = null!, storyNameTxt = null!, chapterNumTxt = null!,
+    public Text costTxt = null!, priceNoteTxt = null!, selectedOptionTxt = null!, optionTypeLabelTxt = null!, storyNameTxt = null!, chapterNumTxt = null!,
         chosenTxt = null!, namePlaceholderTxt = null!;
     public Image optionBgImg = null!, backgroundImg = null!;
     public Color bgNormalSprite = new(0.55f, 0.5f, 0.62f), bgPremiumSprite = new(0.95f, 0.72f, 0.2f);
@@ -95,6 +95,7 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         _openings++;
         Utils.RecoverV1PurchasedDressup(storyID, characterData);
         playerCharacter = PlayerData.GetCharacter(storyID);
+        GiveWornItems();
         originalCharacterSettings = Copy(playerCharacter);
         DressInLook();
 
@@ -166,7 +167,11 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         hairTgl.Node.SetActive(false);
         accessTgl.Node.SetActive(false);
         availableToggles = [false, false, false, false];
-        if (offered.Count > 0 && !offered.Contains(playerCharacter.dress)) playerCharacter.dress = offered[0];
+        // The saved outfit when it is offered; otherwise the first offer she can take without paying, which she then
+        // wears even if she leaves at once. When every offer must be bought, the first is shown and she keeps her own.
+        var shown = offered.Contains(playerCharacter.dress) ? playerCharacter.dress
+            : offered.FirstOrDefault(i => Wardrobe.TakenWithoutPaying(outfits[i]), offered.Count > 0 ? offered[0] : -1);
+        if (shown >= 0 && Wardrobe.TakenWithoutPaying(outfits[shown])) playerCharacter.dress = shown;
         if (options.allowHair && _characterData.HairData.Count > 0)
         {
             hairTgl.Node.SetActive(true);
@@ -178,6 +183,11 @@ public sealed partial class DressingRoom : Component, IDressingRoom
             availableToggles[(int)Tab.Accessory] = true;
         }
         dressTgl.IsOn = true;
+        if (shown >= 0 && shown != _selectedIndex)
+        {
+            _selectedIndex = shown;
+            ShowSelected();
+        }
     }
 
     private static CharacterSettings Copy(CharacterSettings s) =>
@@ -262,19 +272,60 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         loader.PrefetchPicture(_selectedTabData[(_selectedIndex + n - 1) % n].makeUpImage);
     }
 
-    private static bool IsFree(MakeUpData item) => item.MakeupCost <= 0 || PlayerData.HasPurchasedMakeup(item.ID);
-
     /// <summary>Whether the shown item can be taken without paying.</summary>
-    public bool ShownIsFree => ShownItem is not { } item || IsFree(item);
+    public bool ShownIsFree => ShownItem is not { } item || Wardrobe.TakenWithoutPaying(item);
 
     private void UpdateButtons()
     {
         var free = ShownIsFree;
         confirmBtn.Node.SetActive(free);
         confirmPaid.Node.SetActive(!free);
-        if (!free) costTxt.Content = ShownItem!.MakeupCost.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (!free) costTxt.Content = Gems(ShownItem!.MakeupCost);
         optionBgImg.Color = free ? bgNormalSprite : bgPremiumSprite;
-        optionTypeLabelTxt.Content = free ? services.Translate("Txt.Basic", "Basic") : services.Translate("Txt.Premium", "Premium");
+        var state = ShownItem is { } item ? Wardrobe.StateOf(item) : Wardrobe.PriceState.Basic;
+        optionTypeLabelTxt.Content = state switch
+        {
+            Wardrobe.PriceState.Owned => services.Translate("Txt.Owned", "Owned"),
+            Wardrobe.PriceState.FreeThisVisit => services.Translate("Txt.FreeThisTime", "Free this time"),
+            Wardrobe.PriceState.Premium => services.Translate("Txt.Premium", "Premium"),
+            _ => services.Translate("Txt.Basic", "Basic"),
+        };
+        priceNoteTxt.Content = PriceNote(ShownItem, state);
+    }
+
+    /// <summary>A visit's own price is said, with the usual one, so one item never costs two amounts unexplained.</summary>
+    private string PriceNote(MakeUpData? item, Wardrobe.PriceState state)
+    {
+        if (item is null) return "";
+        var usual = Gems(item.originalCost);
+        return state switch
+        {
+            Wardrobe.PriceState.FreeThisVisit => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                services.Translate("Txt.FreeThisVisitNote", "Usually {0} gems. Choose it and it is yours."), usual),
+            Wardrobe.PriceState.Premium when item.MakeupCost != item.originalCost => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+                services.Translate("Txt.VisitPriceNote", "Price for this visit only (usually {0})"), usual),
+            Wardrobe.PriceState.Owned => services.Translate("Txt.OwnedNote", "Yours to wear at no cost"),
+            _ => "",
+        };
+    }
+
+    private static string Gems(int amount) => amount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// What she wears when the room opens was put on her by the story (the room never lets her leave in an item
+    /// she has not taken), so it is hers; a look saved before this rule held is made good here.
+    /// </summary>
+    private void GiveWornItems()
+    {
+        foreach (var tab in Enum.GetValues<Tab>())
+            if (WornItem(tab) is { } item) Wardrobe.Give(_storyID, item);
+    }
+
+    private MakeUpData? WornItem(Tab tab)
+    {
+        var list = ListOf(tab);
+        var i = WornIndex(tab);
+        return i >= 0 && i < list.Count ? list[i] : null;
     }
 
     // ---- Putting items on the character ----------------------------------------------------------------

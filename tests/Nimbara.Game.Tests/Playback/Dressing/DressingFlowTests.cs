@@ -49,4 +49,26 @@ public sealed class DressingFlowTests
         Assert.DoesNotContain(f.Shown, e => e.Kind is "main" or "narrator");
         Assert.Empty(f.Log);
     }
+
+    [Fact]
+    public void What_the_story_puts_on_her_is_hers_and_the_room_shows_it_owned_not_priced()
+    {
+        var story = new TestStory().Scene(0,
+            Line("Welcome back."),
+            Line("Wear the gala dress.", 0, l => l["outfit"] = new System.Text.Json.Nodes.JsonObject { ["dress"] = 2 }),
+            Line("Let me look again.", 0, l => l["GoFOrMakeUp"] = true),
+            Line("Perfect."));
+        story.StoryDocument["characterDatas"]![0]!["DressData"]![2]!["MakeupCost"] = 20;
+        using var f = new StoryFixture(story, beforeStart: () => PlayerData.SaveStory(TestStory.Id, new StoryProgress { dialogueNum = 1 }),
+            realDressingRoom: true);
+        var room = Room(f);
+        for (var i = 0; i < 4 && !room.IsOpen; i++) f.Next();
+        Assert.True(f.Host.RunUntil(() => room.IsOpen, 5), "the dressing room did not open");
+        Assert.True(f.Host.Tap("DressingRoom/Controls/Tabs/OutfitTab"));
+        Assert.Equal(2, room.SelectedIndex);
+        Assert.Equal("Owned", room.optionTypeLabelTxt.Content);
+        Assert.True(f.Host.IsActive("DressingRoom/Controls/ConfirmButton"));
+        Assert.False(f.Host.IsActive("DressingRoom/Controls/BuyButton"));
+        Assert.True(PlayerData.HasPurchasedMakeup("dress2"));
+    }
 }

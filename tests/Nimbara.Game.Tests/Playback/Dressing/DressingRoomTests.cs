@@ -55,28 +55,47 @@ public sealed class DressingRoomTests
     }
 
     [Fact]
-    public void A_limited_visit_opens_on_the_first_offer_when_the_saved_outfit_is_not_offered_and_keeps_it_on_leaving()
+    public void A_limited_visit_opens_on_the_first_offer_she_can_take_when_the_saved_outfit_is_not_offered_and_keeps_it_on_leaving()
     {
         using var f = new RoomFixture();
         PlayerData.SaveCharacter(RoomFixture.StoryId, new APIData.CharacterSettings { dress = 3 }, saveOnServer: false);
         f.Open(RoomFixture.Character(0, 0, 15, 0, 0, 20, 0), [new LimitOption { id = 2, gems = -1 }, new LimitOption { id = 5, gems = 0 }]);
         var room = f.Room;
-        Assert.Equal((DressingRoom.Tab.Outfit, 2), (room.OpenTab, room.SelectedIndex));
+        // Outfit 2 keeps its own price (offer -1) and would have to be bought; outfit 5 is free in this visit (offer 0).
+        Assert.Equal((DressingRoom.Tab.Outfit, 5), (room.OpenTab, room.SelectedIndex));
         Assert.False(f.Shown("BodyTab"));
         Assert.False(f.Shown("HairTab"));
-        // The offer with -1 keeps the outfit's own price; the one with 0 makes it free.
-        Assert.Equal(("Premium", "15"), (room.optionTypeLabelTxt.Content, room.costTxt.Content));
-        Assert.True(f.Shown("BuyButton"));
+        Assert.Equal("Free this time", room.optionTypeLabelTxt.Content);
         var seen = new List<int>();
         for (var i = 0; i < 3; i++) { f.Tap("NextButton"); seen.Add(room.SelectedIndex); }
-        Assert.Equal([5, 2, 5], seen);
-        Assert.Equal("Basic", room.optionTypeLabelTxt.Content);
+        Assert.Equal([2, 5, 2], seen);
+        Assert.Equal(("Premium", "15"), (room.optionTypeLabelTxt.Content, room.costTxt.Content));
+        Assert.True(f.Shown("BuyButton"));
         f.Tap("BackButton");
-        Assert.Equal(2, PlayerData.GetCharacter(RoomFixture.StoryId).dress);
+        Assert.Equal(5, PlayerData.GetCharacter(RoomFixture.StoryId).dress);
+        // Taken when offered free, it is hers from then on.
+        Assert.True(PlayerData.HasPurchasedMakeup("id-dress5"));
     }
 
     [Fact]
-    public void Browsing_a_list_with_only_the_shown_item_available_brings_it_back_and_a_bought_item_is_basic()
+    public void A_visit_price_says_the_usual_one_and_when_every_offer_must_be_bought_she_keeps_her_own_outfit()
+    {
+        using var f = new RoomFixture();
+        PlayerData.SaveCharacter(RoomFixture.StoryId, new APIData.CharacterSettings { dress = 0 }, saveOnServer: false);
+        f.Open(RoomFixture.Character(0, 20, 30), [new LimitOption { id = 1, gems = 12 }, new LimitOption { id = 2, gems = -1 }]);
+        var room = f.Room;
+        Assert.Equal(1, room.SelectedIndex);
+        Assert.Equal(("Premium", "12", "Price for this visit only (usually 20)"),
+            (room.optionTypeLabelTxt.Content, room.costTxt.Content, room.priceNoteTxt.Content));
+        f.Tap("NextButton");
+        Assert.Equal(("30", ""), (room.costTxt.Content, room.priceNoteTxt.Content));
+        f.Tap("BackButton");
+        Assert.Equal(0, PlayerData.GetCharacter(RoomFixture.StoryId).dress);
+        Assert.False(PlayerData.HasPurchasedMakeup("id-dress1"));
+    }
+
+    [Fact]
+    public void Browsing_a_list_with_only_the_shown_item_available_brings_it_back_and_a_bought_item_is_owned()
     {
         using var f = new RoomFixture();
         PlayerData.PurchaseMakeup("id-dress1");
@@ -84,7 +103,7 @@ public sealed class DressingRoomTests
         Assert.Equal(1, f.Room.SelectedIndex);
         f.Tap("PreviousButton");
         Assert.Equal(1, f.Room.SelectedIndex);
-        Assert.Equal("Basic", f.Room.optionTypeLabelTxt.Content);
+        Assert.Equal("Owned", f.Room.optionTypeLabelTxt.Content);
         Assert.True(f.Shown("ConfirmButton"));
         Assert.True(f.Shown("HairTab"));
         Assert.True(f.Room.hairTgl.Interactable);

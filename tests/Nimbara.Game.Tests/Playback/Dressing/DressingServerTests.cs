@@ -41,7 +41,7 @@ public sealed class DressingServerTests
         h.RunUntil(() => h.Http.InFlight == 0, "the reports");
         Assert.Equal(start - 10, PlayerData.Gems);
         Assert.Equal(start - 10, h.ServerGems(api));
-        Assert.Equal("Basic", room.optionTypeLabelTxt.Content);
+        Assert.Equal("Owned", room.optionTypeLabelTxt.Content);
         Assert.Equal(1, room.playerCharacter.dress);
 
         // Next visit: the dress is free and taking it costs nothing.
