@@ -34,7 +34,7 @@ public sealed class EpisodeLoadBench : IBench
 
     private static int RunAll(string content, string story, int runs, string scratch)
     {
-        var server = new ServerHost(new ServerOptions { ContentFolder = content, DataFolder = Path.Combine(scratch, "server"), GenerateSamples = false });
+        var server = new ServerHost(new ServerOptions { ContentFolder = content, DataFolder = Path.Combine(scratch, "server") });
         server.StartAsync().GetAwaiter().GetResult();
         try
         {

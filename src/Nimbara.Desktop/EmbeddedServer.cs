@@ -45,7 +45,7 @@ public sealed class EmbeddedServer : IDisposable
             var clock = System.Diagnostics.Stopwatch.StartNew();
             if (SampleLibrary.EnsureGenerated(content, Console.Out))
                 Console.WriteLine($"nimbara: sample library generated in {content} ({clock.Elapsed.TotalSeconds:F1} s)");
-            var host = new ServerHost(new ServerOptions { ContentFolder = content, DataFolder = data, Port = 0, GenerateSamples = false });
+            var host = new ServerHost(new ServerOptions { ContentFolder = content, DataFolder = data, Port = 0 });
             // Start-up waits for it: the first screen already asks the backend for content.
             host.StartAsync().GetAwaiter().GetResult();
             BackendSettings.Current = BackendSettings.ForSite(host.SiteRoot);

@@ -48,7 +48,6 @@ public sealed class ServerHost : IAsyncDisposable
         var content = _options.ResolvedContentFolder;
         var data = _options.ResolvedDataFolder;
         Directory.CreateDirectory(data);
-        SampleContent.EnsureFor(_options, content);
         _store = OpenStore(_options, data);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory, ApplicationName = "nimbara-server" });
@@ -92,6 +91,8 @@ public sealed class ServerHost : IAsyncDisposable
         CommunityEndpoints.Map(api);
         ReportEndpoints.Map(api);
         DocumentEndpoints.Map(api);
+        // Looked at before serving makes the folders.
+        var servesLibrary = Directory.Exists(Path.Combine(content, "uploads"));
         StaticContent.Use(app, content, data, _owned);
 
         await app.StartAsync(cancel).ConfigureAwait(false);
@@ -103,6 +104,11 @@ public sealed class ServerHost : IAsyncDisposable
         SiteRoot = $"{uri.Scheme}://{uri.Host}:{uri.Port}";
         app.Logger.LogInformation("Serving {Content} with data in {Data} on {Site} ({Storage}, schema {Version})",
             content, data, SiteRoot, _options.PostgresConnectionString is null ? "SQLite" : "PostgreSQL", _store.SchemaVersion);
+        if (!servesLibrary)
+        {
+            // The server only serves a library; an operator pointed at the wrong folder should hear why nothing is there.
+            app.Logger.LogWarning("The content folder {Content} has no uploads/ folder: no story is served (storykit generate writes the sample library)", content);
+        }
     }
 
     /// <summary>Stops taking requests, lets those in flight finish, then closes the store (pending writes are committed).</summary>

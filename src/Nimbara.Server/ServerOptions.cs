@@ -3,7 +3,7 @@ namespace Nimbara.Server;
 /// <summary>Everything an operator or a host can set; the defaults make a server for one machine on loopback.</summary>
 public sealed class ServerOptions
 {
-    /// <summary>Folder holding "uploads/", "site/" and "api/". Empty: the sample library in the data folder.</summary>
+    /// <summary>Folder holding "uploads/", "site/" and "api/". Empty: "content" in the data folder.</summary>
     public string ContentFolder { get; set; } = "";
 
     /// <summary>Folder for the SQLite file and uploaded profile pictures.</summary>
@@ -48,9 +48,6 @@ public sealed class ServerOptions
 
     /// <summary>The server's clock; tests replace it.</summary>
     public TimeProvider Clock { get; set; } = TimeProvider.System;
-
-    /// <summary>Generate the sample library into the content folder when it has no stories.</summary>
-    public bool GenerateSamples { get; set; } = true;
 
     internal string ResolvedContentFolder => Path.GetFullPath(string.IsNullOrEmpty(ContentFolder) ? Path.Combine(ResolvedDataFolder, "content") : ContentFolder);
 

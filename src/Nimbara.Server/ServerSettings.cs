@@ -14,7 +14,6 @@ internal static class ServerSettings
         ["--postgres"] = "Postgres",
         ["--port"] = "Port",
         ["--urls"] = "Urls",
-        ["--samples"] = "Samples",
     };
 
     /// <summary>Switches that take no value.</summary>
@@ -40,7 +39,6 @@ internal static class ServerSettings
             PostgresConnectionString = string.IsNullOrWhiteSpace(Get("Postgres")) ? null : Get("Postgres"),
             Urls = string.IsNullOrWhiteSpace(Get("Urls")) ? null : Get("Urls"),
             JsonLogs = flags.Contains("--json-logs") || (bool.TryParse(Get("JsonLogs"), out var json) && json),
-            GenerateSamples = !bool.TryParse(Get("Samples"), out var samples) || samples,
         };
         if (Get("Port") is { } port)
         {

@@ -1,5 +1,6 @@
 namespace Nimbara.Desktop.Tests;
 
+[Collection(EmbeddedServerTests.BackendSettingsCollection)]
 public sealed class DesktopOptionsTests
 {
     [Fact]

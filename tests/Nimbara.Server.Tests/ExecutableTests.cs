@@ -8,7 +8,7 @@ namespace Nimbara.Server.Tests;
 public sealed class ExecutableTests
 {
     [Fact]
-    public async Task Print_roots_alone_prints_exactly_the_three_roots_and_a_bare_data_folder_gets_the_sample_library()
+    public async Task Print_roots_alone_prints_exactly_the_three_roots_and_a_bare_data_folder_is_served_as_it_is()
     {
         var folder = Directory.CreateTempSubdirectory("nimbara-exe-").FullName;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -29,15 +29,11 @@ public sealed class ExecutableTests
         Assert.Matches(@"^content: http://127\.0\.0\.1:\d+/FileUpload/uploads/$", lines[1]);
         Assert.Matches(@"^site: http://127\.0\.0\.1:\d+$", lines[2]);
 
-        // The sample library was written into the data folder's content folder; a server on it serves every listed story.
-        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o.GenerateSamples = true, folder: folder);
-        var lists = TestServer.Read<StoryLists>((await server.GetAsync(ApiRoutes.ApiPath + "getStoryLists")).Body);
-        var stories = lists.lists!.SelectMany(l => l.stories).Select(s => s.id).Distinct().ToList();
-        Assert.NotEmpty(stories);
-        foreach (var id in stories)
-        {
-            Assert.Equal(System.Net.HttpStatusCode.OK, (await server.GetAsync($"FileUpload/uploads/{id}/Story.txt")).Status);
-        }
+        // The server only serves a library: it writes none into a bare folder, and says why nothing is served.
+        var uploads = Path.Combine(folder, "content", "uploads");
+        Assert.False(Directory.Exists(uploads) && Directory.EnumerateFileSystemEntries(uploads).Any());
+        Assert.Contains("no uploads/ folder", await error);
+        Directory.Delete(folder, recursive: true);
     }
 
     [Fact]

@@ -9,11 +9,15 @@ public static class SceneCatalog
     /// <summary>The scene opened when an asked-for scene does not exist: the toolkit demo.</summary>
     public const string DefaultScene = Nimbara.Engine.Demo.DemoScene.Name;
 
+    /// <summary>How long the window waits for the backend to name its default story.</summary>
+    public static readonly TimeSpan DefaultStoryWait = TimeSpan.FromSeconds(3);
+
     /// <summary>
-    /// The story opened when neither a scene nor a story is asked for: the sample library's flagship, read from the
-    /// backend through the loader (the home page that lets the player choose is not built yet).
+    /// The story opened when neither a scene nor a story is asked for: the one the library's settings name, read from
+    /// the backend through the loader (the home page that lets the player choose is not built yet). With none named
+    /// the loader's own "cannot be opened" message shows.
     /// </summary>
-    public const string DefaultStory = Nimbara.StoryKit.Generation.Stories.StarlightAtelier.Id;
+    private static string DefaultStory() => LibraryDefaults.DefaultStory(BackendSettings.Current.ApiRoot, DefaultStoryWait) ?? "";
 
     /// <summary>Registers the scenes and returns the name of the first one; the benchmark's pictures come back when it asked for them.</summary>
     public static string Register(EngineRuntime runtime, IPictureService pictures, DesktopOptions options,
@@ -30,7 +34,7 @@ public static class SceneCatalog
             if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions { InteractiveDressing = true }, out var error)) first = StoryScreen.SceneName;
             else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
         }
-        else if ((options.StoryId ?? (options.Scene is null ? DefaultStory : null)) is { } onlineStory)
+        else if ((options.StoryId ?? (options.Scene is null ? DefaultStory() : null)) is { } onlineStory)
         {
             // A story from the backend, through the real loader and its cache, with the backend client registering
             // the player and reporting progress and currency on the persistent layer.

@@ -42,7 +42,6 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
             ContentFolder = Path.Combine(_folder, "content"),
             DataFolder = Path.Combine(_folder, "data"),
             Port = port,
-            GenerateSamples = false,
         });
         await server.StartAsync();
         return server;

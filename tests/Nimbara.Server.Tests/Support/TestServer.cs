@@ -47,7 +47,6 @@ public sealed class TestServer : IAsyncDisposable
             ContentFolder = Path.Combine(folder, "content"),
             DataFolder = Path.Combine(folder, "data"),
             PostgresConnectionString = postgres,
-            GenerateSamples = false,
         };
         configure?.Invoke(options);
         var host = new ServerHost(options);

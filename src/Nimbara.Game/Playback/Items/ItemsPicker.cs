@@ -135,7 +135,7 @@ public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.ICon
 
     private void SetPicture(Image slot, DialogueData.ItemChoice choice)
     {
-        var texture = ContentContext.Texture(StoryItem.ImagePath(storyID, choice.id));
+        var texture = ContentContext.Texture(StoryItem.ImagePath(storyID, choice.id)) as ITexture;
         var item = player.storyData.items.FirstOrDefault(i => string.Equals(i.img, choice.id, StringComparison.Ordinal));
         slot.Texture = texture;
         slot.Node.SetActive(texture is not null);

@@ -165,7 +165,7 @@ public sealed partial class StoryManager
             }
     }
 
-    private static void Dispose(ref ITexture? texture)
+    private static void Dispose(ref IDisposable? texture)
     {
         texture?.Dispose();
         texture = null;

@@ -63,7 +63,6 @@ internal sealed class LoaderHarness : IAsyncDisposable
         {
             ContentFolder = Path.Combine(Folder, "content"),
             DataFolder = Path.Combine(Folder, "data"),
-            GenerateSamples = false,
         });
         await Server.StartAsync();
         Directory.CreateDirectory(Cache);
