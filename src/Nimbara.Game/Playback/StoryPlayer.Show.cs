@@ -59,6 +59,8 @@ public sealed partial class StoryPlayer
         }
         else
         {
+            // A phone left up from a message before would cover the answers, and taps on its "next" do nothing now.
+            phoneLayout.HidePhone(true);
             mainCharacter.Show();
             SetMainFace(Math.Max(0, decision.Mood_ID));
             dialogueController.HideAllDialogues(() => dialogueController.ShowDecisionPanel(decision, shownName, Done));

@@ -133,4 +133,18 @@ public class PhoneThreadTests
         Assert.False(phone.callDialogue.IsVisible);
         Assert.Equal([("OtherSMS", "And a text after the call.")], Thread(phone));
     }
+
+    [Fact]
+    public void A_decision_asked_off_the_phone_puts_the_phone_away_so_its_answers_can_be_tapped()
+    {
+        var ask = Decision("Roof_Decision_1", "Take his arm?", ("Yes", 0, "0", "4"), ("Walk alone", 0, "0", "4"));
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Nervous?", 1), Sms("GO GO GO!", 1), ask, Line("Inside.")));
+        var phone = PhoneOf(f);
+        f.Next();
+        PhoneNext(f);
+        f.Choose(1);
+        Assert.False(phone.IsShown);
+        Assert.True(f.WaitReady());
+        Assert.Equal("Inside.", f.Shown[^1].Text);
+    }
 }
