@@ -146,7 +146,7 @@ public sealed partial class StoryPlayer
         }
         else
         {
-            services.ShowStoryFinished(BackToHomePage);
+            services.ShowStoryFinished(LeaveFinishedStory);
             SaveProgressLocally();
             SaveProgressOnServer("", "");
             RaiseStoryCompleted();
@@ -170,7 +170,7 @@ public sealed partial class StoryPlayer
             }
             SaveProgressLocally();
             if (storyProgress.episodeNum < storyData.allEpisodeIDs.Count) LoadEpisodeAfterFade(reviewFirst: false);
-            else if (services.StoryFinished(storyID)) { services.ShowStoryFinished(BackToHomePage); RaiseStoryCompleted(); }
+            else if (services.StoryFinished(storyID)) { services.ShowStoryFinished(LeaveFinishedStory); RaiseStoryCompleted(); }
             else ShowToBeContinued();
         }, 0f);
     }
@@ -212,8 +212,52 @@ public sealed partial class StoryPlayer
 
     private void ShowToBeContinued()
     {
-        services.ShowMessage(services.Translate("StoryToBeContinue", "To be continued"), "", "Home", BackToHomePage);
+        // A "Home" button that cannot lead home would leave a black screen: without a home the end screen comes at once.
+        if (HasHome) services.ShowMessage(services.Translate("StoryToBeContinue", "To be continued"), "", "Home", BackToHomePage);
+        else ShowStoryEnd();
         RaiseStoryCompleted();
+    }
+
+    private bool HasHome => services.HasHome(Runtime ?? EngineRuntime.Current!);
+
+    private void LeaveFinishedStory()
+    {
+        if (HasHome) BackToHomePage();
+        else ShowStoryEnd();
+    }
+
+    /// <summary>
+    /// The screen after the last chapter there is, also when a story read to its end is opened again: the saved
+    /// position stays past the last chapter, so a chapter published later is where the player goes on.
+    /// </summary>
+    public void ShowStoryEnd()
+    {
+        canMoveNext = false;
+        isDecision = false;
+        phoneLayout.HidePhone(false);
+        var finished = services.StoryFinished(storyID);
+        var title = finished ? services.Translate("StoryTheEnd", "The End") : services.Translate("StoryToBeContinue", "To be continued");
+        var message = finished
+            ? "You have read the whole story."
+            : "You have read every chapter out so far. The next one opens here when it comes out.";
+        storyEnd?.Show(title, storyData.GetStoryName(Language, ContentContext.DefaultLanguage), message, ReadAgain,
+            HasHome ? BackToHomePage : null);
+    }
+
+    /// <summary>
+    /// Reads the story again from its first line (in the dressing room, as a story begins). The counters stay, so
+    /// chapters read before neither pay their reward again nor wait to unlock.
+    /// </summary>
+    private void ReadAgain()
+    {
+        var progress = PlayerData.GetStoryProgress(storyID);
+        progress.episodeNum = 0;
+        progress.sceneNum = 0;
+        progress.dialogueNum = 0;
+        storyProgress = progress;
+        SaveProgressLocally();
+        SaveProgressOnServer("", "");
+        LeaveStoryScreen(runtime => runtime.LoadScene(StoryScreen.SceneName));
     }
 
     private void RaiseStoryCompleted()
@@ -226,7 +270,10 @@ public sealed partial class StoryPlayer
 
     public void ShowEpisodeStartAdIfAvailable() => services.ShowEpisodeStartAd();
 
-    public void BackToHomePage()
+    public void BackToHomePage() => LeaveStoryScreen(services.LoadHome);
+
+    /// <summary>Fades out, lets go of the story's data and opens the next screen.</summary>
+    private void LeaveStoryScreen(Action<EngineRuntime> open)
     {
         FadeOutScene(() =>
         {
@@ -234,7 +281,7 @@ public sealed partial class StoryPlayer
             soundManager.StopAllSounds();
             loader.CleanStoryData();
             GC.Collect();
-            services.LoadHome(Runtime ?? EngineRuntime.Current!);
+            open(Runtime ?? EngineRuntime.Current!);
         }, 0f);
         services.SendEventCounts();
     }

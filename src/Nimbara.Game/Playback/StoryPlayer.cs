@@ -34,6 +34,8 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
     public IPhoneScreen phoneLayout = null!;
     public IItemsPicker itemsPicker = null!;
     public ISecondaryMainPicker secondaryMainPicker = null!;
+    /// <summary>The screen shown once every chapter there is has been read.</summary>
+    public StoryEndScreen? storyEnd;
     public IStoryLoader loader = null!;
     public StoryScreenServices services = new();
 

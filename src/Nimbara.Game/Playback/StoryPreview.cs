@@ -91,7 +91,9 @@ public static class StoryPreview
                 },
             });
             onStarted?.Invoke(new StoryPreviewSession(loader, player));
-            loader.DownloadEpisode(StartEpisode(loader), null, cleanPrev: false, loadingTimeOffset: 0f);
+            // A story read to its end opens on its end screen, not on its last chapter once more.
+            if (PlayerData.GetStoryProgress(storyId).episodeNum == loader.storyData.allEpisodeIDs.Count) player.ShowStoryEnd();
+            else loader.DownloadEpisode(StartEpisode(loader), null, cleanPrev: false, loadingTimeOffset: 0f);
         });
         error = null;
         return true;

@@ -93,6 +93,7 @@ public static partial class StoryScreen
         player.itemsPicker = parts.ItemsPicker?.Invoke(screens) ?? ItemsPickerScreen.Build(screens, player, art);
         player.secondaryMainPicker = parts.SecondaryMainPicker?.Invoke(screens)
             ?? screens.CreateChild("SecondaryMainPicker").AddComponent<SecondaryMainPickerStandIn>();
+        player.storyEnd = StoryEndScreen.Build(screens, art);
 
         player.SetUp();
         return player;

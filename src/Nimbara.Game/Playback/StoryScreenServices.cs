@@ -88,9 +88,13 @@ public class StoryScreenServices
     /// <summary>Whether there is a home screen to leave for (a button leading there is shown only then).</summary>
     public virtual bool HasHome(EngineRuntime runtime) => runtime.HasScene("home");
 
-    /// <summary>Leaves the story screen for the home screen.</summary>
+    /// <summary>
+    /// Leaves the story screen for the home screen. Until the game has one, the story screen opens again where the
+    /// player now stands, rather than leaving a black screen behind.
+    /// </summary>
     public virtual void LoadHome(EngineRuntime runtime)
     {
         if (HasHome(runtime)) runtime.LoadScene("home");
+        else if (runtime.HasScene(StoryScreen.SceneName)) runtime.LoadScene(StoryScreen.SceneName);
     }
 }

@@ -155,6 +155,7 @@ public class StoryFlowTests
         var story = new TestStory().Scene(0, Line("The end?"));
         using var f = new StoryFixture(story);
         f.Services.Finished = finished;
+        f.Services.HomeScreen = true;
         f.Next();
         Assert.True(f.Host.RunUntil(() => f.Events.Any(e => e.StartsWith("OnStoryCompleted", StringComparison.Ordinal)), 15));
         Assert.Contains(popup, f.Services.Calls);
@@ -233,16 +234,17 @@ public class PreviewEndTests
     }
 
     [Fact]
-    public void At_the_end_of_a_preview_home_opens_the_story_screen_again_at_its_last_episode()
+    public void At_the_end_of_a_preview_the_end_screen_offers_to_read_again_rather_than_the_last_episode()
     {
         var story = new TestStory(episodeCount: 2).Scene(0, Line("One.")).Scene(1, Line("Two."));
         using var f = new StoryFixture(story, services: new ConfirmingPreview());
-        var first = f.Player;
         f.Next();
         f.Next();
-        Assert.True(f.Host.RunUntil(() => StoryPlayer.Instance is { } p && p != first && p.canMoveNext, 20));
-        Assert.Equal("1.0.0", $"{StoryPlayer.Instance!.storyProgress.episodeNum}.{StoryPlayer.Instance.storyProgress.sceneNum}.{StoryPlayer.Instance.storyProgress.dialogueNum}");
-        Assert.Contains("Message To be continued [Home]", f.Services.Calls);
+        Assert.True(f.Host.RunUntil(() => f.Player.storyEnd!.IsShown, 20));
+        Assert.DoesNotContain("Message To be continued [Home]", f.Services.Calls);
+        Assert.True(f.Host.Tap("ReadAgainButton"));
+        Assert.True(f.Host.RunUntil(() => StoryPlayer.Instance is { canMoveNext: true } p && p != f.Player, 20));
+        Assert.Equal("One.", StoryPlayer.Instance!.dialogueData?.GetDialogue());
     }
 }
 

@@ -137,6 +137,12 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
         {
             DownloadEpisode(target, OnReady, cleanPrev: true, elapsed);
         }
+        else if (target > 0 && target == storyData.allEpisodeIDs.Count)
+        {
+            // Read to the end of what is out: the end screen, until a new chapter moves the end further.
+            episodeLoading.Hide();
+            storyPlayer?.ShowStoryEnd();
+        }
         else
         {
             ShowLoadError();
@@ -154,6 +160,7 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
 
     private void ShowLoadError()
     {
+        EngineLog.Error($"The story \"{storyID}\" could not be opened at episode {storyProgress.episodeNum}; see the lines above for why.");
         services.ReportEvent("Error", new Dictionary<string, string> { ["Error"] = "Story Load: " + storyData.ID + ", EP: " + storyProgress.episodeNum });
         services.ShowMessage("Error", "Something went wrong. Please try again later.", "Okay", () => services.LoadHome(Runtime ?? GameServices.Runtime));
     }
