@@ -3,12 +3,28 @@ using Nimbara.APIData;
 namespace Nimbara;
 
 /// <summary>
-/// The story screen's reports and message box on the real backend client and message popup. Without a running
-/// backend client the reports are dropped, as the screen expects of a missing part.
+/// The story screen's reports and message box on the real backend client and message popup, and its chapter rules,
+/// finished stories, server clock and translations from the application state. Without a running backend client the
+/// reports are dropped, and without the application state the screen's defaults apply, as it expects of a missing part.
 /// </summary>
 public class StoryBackendServices : StoryScreenServices
 {
     private static APIManager? Api => APIManager.Instance;
+    private static AppData? App => AppData.HasInstance ? AppData.Instance : null;
+
+    public override ChapterRules GetChapterSettings(string storyID, string chapterID)
+    {
+        if (App is not { } app) return base.GetChapterSettings(storyID, chapterID);
+        var c = app.GetChapterSettings(storyID, chapterID);
+        return new ChapterRules(c.IsLocked(), c.gemReward, c.keyReward, c.allowSpin);
+    }
+
+    public override bool StoryFinished(string storyID) => App?.IsStoryFinished(storyID) ?? base.StoryFinished(storyID);
+
+    public override DateTime ServerTime(Engine.EngineRuntime runtime) =>
+        App is { isServerTimeSet: true } app ? app.ServerTime : base.ServerTime(runtime);
+
+    public override string Translate(string key, string fallback) => Translations.Get(key, fallback);
 
     public override void UpdatePlayerProgress(string storyID, string storyName, int episode, string episodeName, int scene,
         string sceneName, int dialogue, string quiz, string ans) =>

@@ -89,8 +89,7 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         faceImg.Texture = faces.FirstOrDefault()?.MakeUpImage;
         bodyImg.Color = bodyImg.Texture is null ? new Color(1, 1, 1, 0) : Color.White;
         faceImg.Color = faceImg.Texture is null ? new Color(1, 1, 1, 0) : Color.White;
-        _titleTxt.Content = string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            services.Translate("ChoiceCount", "Choice ({0}/{1})"), selectedIndex + 1, count);
+        _titleTxt.Content = Translations.Fill(services.Translate("ChoiceCount", "Choice ({0}/{1})"), selectedIndex + 1, count);
         pointers.Select(selectedIndex);
     }
 

@@ -186,7 +186,7 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
     /// working copy as the published edition when no separate published folder exists.)
     /// </summary>
     internal static string StoryFolder(string id) =>
-        IsAlphaMode ? StoryKey(id) : id.StartsWith("Live", StringComparison.Ordinal) ? id : "Live>" + id;
+        IsAlphaMode ? StoryKey(id) : id.StartsWith("Live>", StringComparison.Ordinal) ? id : "Live>" + id;
 
     /// <summary>An id from outside names one folder: no separators, nothing that climbs out.</summary>
     internal static bool SafeId(string id)

@@ -1,0 +1,19 @@
+using Nimbara.APIData;
+
+namespace Nimbara;
+
+/// <summary>What the host gives start-up: the parts not built into it, and where it leads once the library is ready.</summary>
+public sealed class StartupOptions
+{
+    /// <summary>The first-run mini-story; absent until it is built.</summary>
+    public IOnboarding Onboarding { get; init; } = IOnboarding.Absent;
+
+    /// <summary>A story to open once the library is ready, in place of the home page (authors and tests).</summary>
+    public string? StoryToOpen { get; init; }
+
+    /// <summary>
+    /// The support conversation, shown with the player's messages; null while it is not built. Without it the
+    /// messages stay unread, since nobody has seen them.
+    /// </summary>
+    public Action<PlayerMessages>? ShowSupportConversation { get; init; }
+}
