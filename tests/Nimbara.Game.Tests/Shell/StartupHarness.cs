@@ -49,7 +49,6 @@ internal sealed class StartupHarness : IAsyncDisposable
         {
             ContentFolder = LibraryFolder,
             DataFolder = Path.Combine(Folder, "data"),
-            GenerateSamples = false,
         });
         await Server.StartAsync();
         Directory.CreateDirectory(Cache);
