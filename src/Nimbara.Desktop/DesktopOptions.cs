@@ -16,6 +16,9 @@ public sealed class DesktopOptions
     public string? ContentDir { get; set; }
     public string? StoryId { get; set; }
     public string? ServerUrl { get; set; }
+    /// <summary>The author's preview only: the reader's gems and keys when it opens.</summary>
+    public int? Gems { get; set; }
+    public int? Keys { get; set; }
     public int WindowWidth { get; set; } = 540;
     public int WindowHeight { get; set; } = 960;
     /// <summary>Whether --size chose the window size (otherwise the default may shrink to fit a small screen).</summary>
@@ -42,6 +45,8 @@ public sealed class DesktopOptions
         new("--scene", "NAME", "open a named scene (\"demo\": the toolkit demo)", (o, v) => o.Scene = v),
         new("--content", "DIR", "read stories from a local content folder", (o, v) => o.ContentDir = v),
         new("--story", "ID", "open this story at once (with --content: author preview)", (o, v) => o.StoryId = v),
+        new("--gems", "N", "with --content: start the preview with N gems, to try paid answers", (o, v) => o.Gems = ParseAmount(v, "--gems")),
+        new("--keys", "N", "with --content: start the preview with N keys", (o, v) => o.Keys = ParseAmount(v, "--keys")),
         new("--server", "URL", "use the backend at this site address (http or https)", (o, v) => o.ServerUrl = BackendChoice.IsServerAddress(v)
             ? v : throw new ArgumentException($"--server wants an http or https site address, not \"{v}\"")),
         new("--size", "WxH", "window size in pixels (default 540x960)", (o, v) => o.ParseSize(v)),
@@ -79,6 +84,7 @@ public sealed class DesktopOptions
             else if (inline is not null) throw new ArgumentException($"{definition.Name} takes no value");
             definition.Apply(options, value);
         }
+        options.CheckCombination();
         return options;
     }
 
@@ -88,6 +94,16 @@ public sealed class DesktopOptions
         foreach (var s in Definitions.Where(s => !s.Hidden))
             lines.Add($"  {(s.Argument is null ? s.Name : $"{s.Name} {s.Argument}"),-22} {s.Help}");
         return string.Join(Environment.NewLine, lines);
+    }
+
+    /// <summary>Options that only mean something together.</summary>
+    private void CheckCombination()
+    {
+        if (ContentDir is not null && StoryId is null)
+            throw new ArgumentException("--content needs --story ID, the story of that folder to preview");
+        // With a backend the server keeps the balances; a balance typed on the command line is for the preview alone.
+        if (ContentDir is null && (Gems is not null || Keys is not null))
+            throw new ArgumentException("--gems and --keys set the balance of the author's preview only (with --content)");
     }
 
     private void ParseSize(string v)
@@ -100,6 +116,10 @@ public sealed class DesktopOptions
         WindowHeight = h;
         SizeGiven = true;
     }
+
+    private static int ParseAmount(string v, string name) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n <= 1_000_000
+            ? n : throw new ArgumentException($"{name} wants a whole number from 0 to 1000000, not \"{v}\"");
 
     private static int ParseCount(string v, string name) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0

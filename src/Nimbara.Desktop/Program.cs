@@ -9,6 +9,21 @@ public static class Program
     public static bool HasDisplay(Func<string, string?> environment) =>
         new[] { "DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER" }.Any(v => !string.IsNullOrWhiteSpace(environment(v)));
 
+    /// <summary>Why the author's preview asked for cannot open (null when it can, or when none is asked for).</summary>
+    public static string? PreviewProblem(DesktopOptions options)
+    {
+        if (options.ContentDir is not { } content || options.StoryId is not { } story) return null;
+        if (!Directory.Exists(content)) return $"the story \"{story}\" cannot be previewed: the content folder \"{content}\" does not exist";
+        var uploads = new DiskFileStore(StoryPreview.UploadsFolder(content));
+        var quiet = EngineLog.Sink;
+        EngineLog.Sink = null; // the reason is printed once, below, rather than also as the loader's warning
+        try
+        {
+            return StoryPreview.CanOpen(uploads, story, out var error) ? null : $"the story \"{story}\" cannot be previewed from {content}: {error}";
+        }
+        finally { EngineLog.Sink = quiet; }
+    }
+
     public static int Main(string[] args)
     {
         DesktopOptions options;
@@ -20,6 +35,12 @@ public static class Program
             return 2;
         }
         if (options.ShowHelp) { Console.WriteLine(DesktopOptions.Usage()); return 0; }
+        if (PreviewProblem(options) is { } problem)
+        {
+            // Refused before anything opens: an author who mistyped a story id gets the reason, not some other screen.
+            Console.Error.WriteLine($"nimbara: {problem}");
+            return 2;
+        }
 
         // Dates and decimal numbers are written the same on every machine.
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = new System.Globalization.CultureInfo("en-US");

@@ -7,9 +7,10 @@ public sealed class DesktopOptionsTests
     public void Reads_every_kind_of_option()
     {
         var o = DesktopOptions.Parse(["--screenshot", "/tmp/a.png", "--after-frames=5", "--scene", "demo", "--size", "720x1280",
-            "--data-dir", "/d", "--content", "/c", "--story", "s1", "--server", "http://127.0.0.1:9/", "--bench-frames", "600", "--fullscreen"]);
+            "--data-dir", "/d", "--content", "/c", "--story", "s1", "--server", "http://127.0.0.1:9/", "--bench-frames", "600", "--fullscreen", "--gems", "40", "--keys=0"]);
         Assert.Equal(("/tmp/a.png", 5, "demo", 720, 1280), (o.ScreenshotFile, o.AfterFrames, o.Scene, o.WindowWidth, o.WindowHeight));
         Assert.Equal(("/d", "/c", "s1", "http://127.0.0.1:9/", 600, true), (o.DataDir, o.ContentDir, o.StoryId, o.ServerUrl, o.BenchFrames, o.Fullscreen));
+        Assert.Equal((40, 0), (o.Gems, o.Keys));
     }
 
     [Fact]
@@ -30,6 +31,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--fullscreen=yes")]
     [InlineData("--server", "ftp://127.0.0.1/")]
     [InlineData("--server", "127.0.0.1:5080")]
+    [InlineData("--gems", "-5", "--content", "/c", "--story", "s1")]
+    [InlineData("--keys", "many", "--content", "/c", "--story", "s1")]
+    [InlineData("--gems", "50")]                 // a balance typed in is for the preview only; the server keeps the real one
+    [InlineData("--content", "/c")]              // a folder without the story to preview
     public void Bad_arguments_say_what_is_wrong(params string[] args)
     {
         var e = Assert.Throws<ArgumentException>(() => DesktopOptions.Parse(args));

@@ -39,4 +39,21 @@ public sealed class ProgramTests
         Assert.Equal(expectedExit, exit);
         Assert.Contains("usage: nimbara", output);
     }
+
+    [Theory]
+    [InlineData("no-such-story", "uploads", "no-such-story/Story.txt")]
+    [InlineData("any", "missing-folder", "does not exist")]
+    public void A_preview_of_a_story_that_is_not_there_is_refused_before_any_window_opens(string story, string folder, string reason)
+    {
+        using var dir = new TempFolder();
+        Directory.CreateDirectory(dir.File("content/uploads"));
+        var content = folder == "uploads" ? dir.File("content") : dir.File(folder);
+        // A display is there, so without the check the window would open (and show some other screen).
+        var (exit, output) = Run(psi => psi.Environment["SDL_VIDEODRIVER"] = "dummy",
+            "--data-dir", dir.File("data"), "--content", content, "--story", story, "--screenshot", dir.File("shot.png"));
+        Assert.Equal(2, exit);
+        Assert.Contains($"the story \"{story}\" cannot be previewed", output);
+        Assert.Contains(reason, output);
+        Assert.False(File.Exists(dir.File("shot.png")));
+    }
 }

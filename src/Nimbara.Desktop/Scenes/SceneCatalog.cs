@@ -31,7 +31,7 @@ public static class SceneCatalog
         {
             // The author's preview: the story screen straight on a local content folder.
             var uploads = new Nimbara.Engine.Hosting.DiskFileStore(StoryPreview.UploadsFolder(contentDir));
-            if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions { InteractiveDressing = true }, out var error)) first = StoryScreen.SceneName;
+            if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions { InteractiveDressing = true, Gems = options.Gems, Keys = options.Keys }, out var error)) first = StoryScreen.SceneName;
             else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
         }
         else if ((options.StoryId ?? (options.Scene is null ? DefaultStory() : null)) is { } onlineStory)

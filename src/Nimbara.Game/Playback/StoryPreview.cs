@@ -17,6 +17,10 @@ public sealed class StoryPreviewOptions
     /// stand-ins that close by themselves, for runs nobody taps through.
     /// </summary>
     public bool InteractiveDressing { get; init; }
+    /// <summary>The reader's gems when the preview opens (null keeps the saved balance), so paid answers can be tried.</summary>
+    public int? Gems { get; init; }
+    /// <summary>The reader's keys when the preview opens (null keeps the saved balance).</summary>
+    public int? Keys { get; init; }
 }
 
 /// <summary>
@@ -61,6 +65,9 @@ public static class StoryPreview
             error = check.Error;
             return false;
         }
+        // Once, when the preview opens: the story screen opened again later keeps what the reader spent since.
+        if (options.Gems is { } gems) PlayerData.Gems = gems;
+        if (options.Keys is { } keys) PlayerData.Keys = keys;
         var pictures = UseLocalPictures(runtime, uploads);
         runtime.RegisterScene(StoryScreen.SceneName, scene =>
         {
@@ -97,6 +104,18 @@ public static class StoryPreview
         });
         error = null;
         return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="storyId"/> can be previewed from <paramref name="uploads"/>: its story document and first
+    /// episode read. Needs no running game, so a tool can refuse a wrong story before it opens anything.
+    /// </summary>
+    public static bool CanOpen(IFileStore uploads, string storyId, out string? error)
+    {
+        var check = new LocalStoryLoader();
+        var ok = check.Open(uploads, null, storyId) && check.ReadEpisode(0);
+        error = ok ? null : check.Error;
+        return ok;
     }
 
     /// <summary>Registers and opens the story screen at once; null, with <paramref name="error"/>, when the story cannot be played.</summary>

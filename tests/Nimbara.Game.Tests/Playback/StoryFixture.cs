@@ -112,7 +112,7 @@ internal sealed class StoryFixture : IDisposable
 
     public StoryFixture(TestStory story, int memoryMb = 8000, MemoryKeyValueStore? store = null, Action? beforeStart = null,
         string? playerName = null, Func<IReadOnlyList<DialogueData.ItemChoice>, int>? itemChooser = null, RecordingServices? services = null,
-        bool realDressingRoom = false)
+        bool realDressingRoom = false, int? gems = null)
     {
         Services = services ?? new RecordingServices();
         Store = store ?? new MemoryKeyValueStore();
@@ -156,7 +156,7 @@ internal sealed class StoryFixture : IDisposable
         GameEventsManager.OnDecisionOptionSelected += _onAnswer;
 
         var session = StoryPreview.Start(runtime, uploads, TestStory.Id,
-            new StoryPreviewOptions { Services = Services, PlayerName = playerName, ItemChooser = itemChooser, InteractiveDressing = realDressingRoom }, out var error);
+            new StoryPreviewOptions { Services = Services, PlayerName = playerName, ItemChooser = itemChooser, InteractiveDressing = realDressingRoom, Gems = gems }, out var error);
         Session = session ?? throw new InvalidOperationException(error);
         Player.EntryShown += Shown.Add;
     }
