@@ -33,6 +33,7 @@ public sealed class NimbaraApp : Game
     private readonly TextInputFilter _text = new();
     private readonly DrawList _drawList = new();
     private readonly RunProbes _probes;
+    private readonly WindowIcon _icon = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private EngineRuntime _runtime = null!;
     private FontLibrary _fonts = null!;
@@ -165,26 +166,59 @@ public sealed class NimbaraApp : Game
         }
         _graphics.IsFullScreen = !_graphics.IsFullScreen;
         _graphics.ApplyChanges();
-        UpdateLetterbox();
+        // Without a window manager nobody carries the fullscreen request out and the window keeps its size, while
+        // SDL reports the size it asked for: the back buffer follows the window's real size instead.
+        SyncToRealSize();
     }
 
-    private void OnResize()
+    private void OnResize() => SyncToRealSize();
+
+    /// <summary>
+    /// The window's size as the screen shows it: the X server's answer where it can be asked, else SDL's, which is
+    /// the size SDL asked for and not always the one it got.
+    /// </summary>
+    private (int Width, int Height) RealClientSize()
+    {
+        if (X11WindowSize.TryGet(Window.Handle, out var w, out var h)) return (w, h);
+        var b = Window.ClientBounds;
+        return (b.Width, b.Height);
+    }
+
+    /// <summary>Makes the back buffer, and so the letterbox, the window's real size.</summary>
+    private void SyncToRealSize()
     {
         if (_resizing) return;
-        var b = Window.ClientBounds;
-        if (b.Width <= 0 || b.Height <= 0) return;
+        var (width, height) = RealClientSize();
+        if (width <= 0 || height <= 0) return;
         _resizing = true;
         try
         {
-            if (b.Width != _graphics.PreferredBackBufferWidth || b.Height != _graphics.PreferredBackBufferHeight)
+            var pp = GraphicsDevice.PresentationParameters;
+            if (width != pp.BackBufferWidth || height != pp.BackBufferHeight)
             {
-                _graphics.PreferredBackBufferWidth = b.Width;
-                _graphics.PreferredBackBufferHeight = b.Height;
+                _graphics.PreferredBackBufferWidth = width;
+                _graphics.PreferredBackBufferHeight = height;
                 _graphics.ApplyChanges();
             }
             UpdateLetterbox();
         }
         finally { _resizing = false; }
+    }
+
+    private const double SizeCheckSeconds = 0.25;
+    private double _lastSizeCheck;
+
+    /// <summary>
+    /// A window manager carries out a fullscreen request or a resize a moment later, and SDL does not always report the
+    /// change (it believes it has the size already): the real size is looked at a few times a second.
+    /// </summary>
+    private void CheckRealSizeNowAndThen(double now)
+    {
+        if (now - _lastSizeCheck < SizeCheckSeconds) return;
+        _lastSizeCheck = now;
+        var (width, height) = RealClientSize();
+        var pp = GraphicsDevice.PresentationParameters;
+        if (width != pp.BackBufferWidth || height != pp.BackBufferHeight) SyncToRealSize();
     }
 
     private void UpdateLetterbox()
@@ -206,11 +240,13 @@ public sealed class NimbaraApp : Game
         // Polled whether or not the window has focus: a click on an unfocused window should still land, and the
         // window library reports buttons only while the pointer is over the window.
         _probes.Phases.Start(_clock);
+        _icon.ApplyWhenReady(Window.Handle);
         PollPointers();
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);
         _lastTick = now;
         SaveSettingsNowAndThen(now);
+        CheckRealSizeNowAndThen(now);
         _probes.Phases.Mark(FramePhases.Phase.Update, _clock);
         _probes.AfterUpdate();
         if (_framesDrawn == 0) StartupTrace.Mark("first update");

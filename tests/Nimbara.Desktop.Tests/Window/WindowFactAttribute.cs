@@ -7,4 +7,14 @@ public sealed class WindowFactAttribute : FactAttribute
     {
         if (!WindowRun.ToolsPresent) Skip = "needs xvfb-run, xauth and xdotool (scripts/setup.sh installs them)";
     }
+
+    /// <summary>One more tool the test runs on the virtual screen; the test is skipped without it.</summary>
+    public string? Needs
+    {
+        get => null;
+        init
+        {
+            if (Skip is null && value is not null && !WindowRun.OnPath(value)) Skip = $"needs {value} (scripts/setup.sh installs it)";
+        }
+    }
 }

@@ -61,7 +61,7 @@ public sealed class WindowRun : IDisposable
 
     public void Dispose() => _dir.Dispose();
 
-    private static bool OnPath(string tool) =>
+    public static bool OnPath(string tool) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, tool)));
 }
 

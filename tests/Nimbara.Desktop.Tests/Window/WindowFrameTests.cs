@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Nimbara.Desktop.Tests.Window;
+
+/// <summary>What the desktop puts around the picture: the window's icon, and fullscreen where no window manager runs.</summary>
+[Collection(WindowRun.Collection)]
+public sealed class WindowFrameTests
+{
+    private static string Script(string steps) => $"""
+        $NIMBARA --scene desktop-test --screenshot $SHOT --screenshot-key --ready-file $READY &
+        game=$!
+        while [ ! -f $READY ]; do sleep 0.05; done
+        win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
+        sleep 0.3
+        {steps}
+        xdotool key --window "$win" F12
+        wait $game
+        """;
+
+    [WindowFact(Needs = "xprop")]
+    public void The_window_shows_the_games_own_icon()
+    {
+        using var run = new WindowRun();
+        // The icon as the desktop reads it: width, height, then one ARGB number a pixel, row by row.
+        Assert.True(run.RunScript(Script("xprop -id \"$win\" -notype -f _NET_WM_ICON 32c ' $0+' _NET_WM_ICON; echo")) == 0, run.Output);
+        var line = run.Output.Split('\n').First(l => l.StartsWith("_NET_WM_ICON", StringComparison.Ordinal));
+        var numbers = line["_NET_WM_ICON".Length..].Split(',').Select(n => uint.Parse(n.Trim(), CultureInfo.InvariantCulture)).ToArray();
+        var size = (int)numbers[0];
+        Assert.Equal((Desktop.Platform.WindowIcon.Size, Desktop.Platform.WindowIcon.Size), (size, (int)numbers[1]));
+        // A point on the open book's left page, between two lines of its text.
+        var pixel = numbers[2 + (size * 3 / 4) * size + size * 5 / 16];
+        var page = StoryKit.Generation.Art.AppIcon.Page;
+        Assert.True(Near(pixel >> 24, 255) && Near((pixel >> 16) & 0xFF, page.Red) && Near((pixel >> 8) & 0xFF, page.Green) && Near(pixel & 0xFF, page.Blue),
+            $"the icon's page is {pixel:X8}, not the book's paper: the window shows another icon");
+    }
+
+    private static bool Near(uint value, byte expected) => Math.Abs((int)value - expected) <= 12;
+
+    [WindowFact]
+    public void Fullscreen_without_a_window_manager_keeps_the_whole_picture_in_the_window()
+    {
+        using var run = new WindowRun();
+        // No window manager runs on the virtual screen, so nothing makes the window screen-sized.
+        Assert.True(run.RunScript(Script("xdotool key --window \"$win\" F11\nsleep 0.8")) == 0, run.Output);
+        var shot = run.Screenshot();
+        Assert.Equal((540, 960), (shot.Width, shot.Height));
+        shot.AssertColor(70, 70, (255, 0, 0), what: "red swatch, top-left");
+        shot.AssertColor(470, 890, (0, 255, 0), what: "green swatch, bottom-right");
+    }
+}
