@@ -41,7 +41,7 @@ public sealed class StoryArt
         }
     }
 
-    private static PixelImage Draw(int w, int h, Func<float, float, Color> pixel)
+    internal static PixelImage Draw(int w, int h, Func<float, float, Color> pixel)
     {
         var rgba = new byte[w * h * 4];
         for (var y = 0; y < h; y++)

@@ -76,6 +76,8 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
             _pictures = new LocalPictures(s.Files, s.Pictures, Utils.QualitySuffix);
             ContentContext.LoadTexture = LoadPicture;
         }
+        // The home page's petals do not fall over a story.
+        if (EffectsController.HasInstance) EffectsController.Instance.TogglePetals(false);
         StartRoutine(OpenStory());
     }
 

@@ -1,0 +1,92 @@
+using Nimbara.APIData;
+
+namespace Nimbara;
+
+/// <summary>
+/// Everything the home page reaches outside itself: the library the start-up synced (lists, stories, disclaimer,
+/// limited stories), the way into a story, the server settings reload, and the screens of other parts (story info
+/// sheet, rewards panel, profile, settings screen, support messages). Each screen member does what the game does while
+/// that screen is not there; the host replaces members as the parts exist, and tests record them.
+/// </summary>
+public class HomeServices
+{
+    private readonly StoryLists? _lists;
+    private readonly StoryLibrary? _stories;
+
+    /// <param name="lists">The story lists; null reads none.</param>
+    /// <param name="stories">The stories by id; null reads the loader's library.</param>
+    public HomeServices(StoryLists? lists = null, StoryLibrary? stories = null)
+    {
+        _lists = lists;
+        _stories = stories;
+    }
+
+    // ---- The library ----------------------------------------------------------------------------------
+
+    /// <summary>The lists shown in the library, in server order.</summary>
+    public virtual StoryLists? StoryLists => _lists;
+
+    /// <summary>The stories a player in limited-stories mode may see; empty means no limit.</summary>
+    public virtual IReadOnlyList<string> LimitedStories => [];
+
+    /// <summary>A story by id; the published-edition prefix "Live>" is not part of the key.</summary>
+    public virtual StoryData? GetStory(string storyID) => (_stories ?? StoryManager.Stories).Get(StoryManager.StoryKey(storyID));
+
+    public virtual bool HasDisclaimer(string storyID) => false;
+    public virtual string DisclaimerText => "";
+
+    /// <summary>Keeps only the limited stories in each list, when the player is in limited-stories mode.</summary>
+    public virtual void ApplyLimitedStoryFilter() { }
+
+    /// <summary>Opens a story: it goes to the front of the recent list and the story screen opens on it.</summary>
+    public virtual void LoadStory(string storyID)
+    {
+        PlayerData.AddToLastPlayed(storyID);
+        StoryManager.LoadStory(StoryManager.StoryFolder(storyID));
+    }
+
+    /// <summary>Asks the backend for the server settings again (the home page does this on every return).</summary>
+    public virtual void ReloadServerSettings() => APIManager.Instance?.LoadServerSettings(null, 3);
+
+    /// <summary>An interface text by key with its English default.</summary>
+    public virtual string Translate(string key, string fallback) => fallback;
+
+    // ---- Screens of other parts -----------------------------------------------------------------------
+
+    /// <summary>The story info sheet. Without it a tap on a story opens the story itself, so the library works.</summary>
+    public virtual void OpenStoryInfo(string storyID) => LoadStory(storyID);
+
+    /// <summary>Play or continue on the slider. Without the info sheet's checks the story opens at once.</summary>
+    public virtual void PlaySliderStory(string storyID) => LoadStory(storyID);
+
+    /// <summary>The support messages: <paramref name="newOnly"/> shows them only when some are unread.</summary>
+    public virtual void ShowSupportPopup(bool newOnly, Action? onDone)
+    {
+        if (!newOnly) Notice("Contact", "Messages to support are not available yet.");
+        onDone?.Invoke();
+    }
+
+    /// <summary>The rewards panel (daily login, spin wheel, targets, invitations).</summary>
+    public virtual void OpenRewards() => Notice("Rewards", "Daily rewards are not available yet.");
+
+    /// <summary>The player profile; <paramref name="onClose"/> when it goes away.</summary>
+    public virtual void OpenProfile(Action onClose) => Notice("Profile", "The profile is not available yet.", onClose);
+
+    public virtual void HideProfile() { }
+
+    /// <summary>The settings screen; <paramref name="onClose"/> when it goes away.</summary>
+    public virtual void OpenSettings(Action onClose) => Notice("Settings", "Settings are not available yet.", onClose);
+
+    /// <summary>Says that a screen is not there yet, so its button never looks dead; <paramref name="onClose"/> once it goes.</summary>
+    protected virtual void Notice(string title, string text, Action? onClose = null)
+    {
+        var done = false;
+        void Once()
+        {
+            if (done) return;
+            done = true;
+            onClose?.Invoke();
+        }
+        GenericPopup.Show(title, text, "Okay", OnConfirm: Once, OnClose: Once);
+    }
+}

@@ -1,0 +1,93 @@
+namespace Nimbara.Game.Tests.Shell;
+
+/// <summary>Which rows the home page shows, in which order, with which tiles, badges and slides.</summary>
+[Collection(GameServicesCollection.Name)]
+public sealed class HomeRowsTests : IDisposable
+{
+    private readonly HomeFixture _home = new();
+
+    public void Dispose() => _home.Dispose();
+
+    [Fact]
+    public void Lists_are_shown_from_the_last_to_the_first_with_my_stories_after_the_recommended_row()
+    {
+        _home.AddList("Trending", "abc");
+        _home.AddList("Recommended", "d");
+        _home.AddList("All Stories", "abcde");
+        PlayerData.AddToLastPlayed("a");
+        PlayerData.AddToLastPlayed("c");
+
+        _home.Open();
+
+        Assert.Equal([("All Stories", "abcde"), ("Recommended", "d"), ("My Stories", "ca"), ("Trending", "abc")], _home.Rows());
+        Assert.Equal("1,2,3", HomeFixture.Badges(_home.Row("Trending")));
+        Assert.Equal("-,-,-,-,-", HomeFixture.Badges(_home.Row("All Stories")));
+        Assert.True(_home.Row("Recommended").hotIconGo.ActiveSelf);
+        Assert.False(_home.Row("Trending").hotIconGo.ActiveSelf);
+        // With stories read, the slider holds exactly those, most recent first.
+        Assert.Equal("ca", _home.Slides());
+    }
+
+    [Fact]
+    public void Without_read_stories_the_trending_row_fills_the_slider_and_badges_count_only_stories_found()
+    {
+        _home.AddList("Trending Now", "axb", lang: "English");
+        _home.AddList("French Corner", "de", lang: "fr");
+        _home.AddList("Shelf", "e", lang: "en");
+
+        _home.Open();
+
+        // The list offered only in French makes no row; "x" is not in the library and is skipped.
+        Assert.Equal([("Shelf", "e"), ("Trending Now", "ab")], _home.Rows());
+        Assert.Equal("1,2", HomeFixture.Badges(_home.Row("Trending Now")));
+        Assert.Equal("ab", _home.Slides());
+        Assert.Equal(2, HomePage.Instance!.slider.dotImages.Count);
+    }
+
+    [Theory]
+    // No list recommends: "My Stories" comes first.
+    [InlineData("All Stories:ab", "My Stories=b|All Stories=ab")]
+    // A recommended list with stories only in other languages makes no row, and no "My Stories" either.
+    [InlineData("All Stories:ab;Recommended:d@fr", "All Stories=ab")]
+    public void My_stories_has_its_place_from_the_recommended_list(string lists, string expected)
+    {
+        foreach (var list in lists.Split(';'))
+        {
+            var (title, rest) = (list.Split(':')[0], list.Split(':')[1]);
+            var parts = rest.Split('@');
+            _home.AddList(title, parts[0], lang: parts.Length > 1 ? [parts[1]] : []);
+        }
+        PlayerData.AddToLastPlayed("b");
+
+        _home.Open();
+
+        Assert.Equal(expected, string.Join("|", _home.Rows().Select(r => r.Title + "=" + r.Stories)));
+    }
+
+    [Fact]
+    public void Row_titles_use_their_translation_key_and_story_texts_follow_a_language_change()
+    {
+        _home.AddList("Trending", "a", key: "StoryListtrending");
+        var page = _home.Open();
+        Assert.Equal("Story A", _home.Row("Trending").Icons[0].nameTxt.Content);
+
+        PlayerData.Language = "German";
+        page.OnLanguageChanged();
+        _home.Host.RunFrames(1);
+
+        Assert.Equal([("Trending", "a")], _home.Rows());
+        Assert.Equal("Story A (de)", _home.Row("Trending").Icons[0].nameTxt.Content);
+        Assert.Equal("a", _home.Slides());
+    }
+
+    [Fact]
+    public void A_tap_on_a_tile_opens_its_story()
+    {
+        _home.AddList("All Stories", "ab");
+        _home.Open();
+
+        Assert.True(_home.Host.Tap("Story_b"));
+
+        Assert.Equal(["b"], _home.Services.Opened);
+    }
+}
