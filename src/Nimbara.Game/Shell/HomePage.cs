@@ -90,6 +90,7 @@ public sealed partial class HomePage : NonPersistantSingleton<HomePage>
         scroll.OnValueChanged.AddListener(OnScroll);
         GenerateStoryIcons();
         LowerForSafeArea();
+        Translations.OnLanguageChange += OnLanguageChanged;
         EffectsController.Instance.TogglePetals(true);
         EffectsController.Instance.ToggleStars(false);
         services.ShowSupportPopup(newOnly: true, onDone: null);
@@ -207,6 +208,7 @@ public sealed partial class HomePage : NonPersistantSingleton<HomePage>
 
     protected override void OnDestroy()
     {
+        Translations.OnLanguageChange -= OnLanguageChanged;
         Tween.KillAll(_rewardsBtn.Node);
         covers.Dispose();
         art.Dispose();

@@ -11,7 +11,7 @@ namespace Nimbara;
 /// </summary>
 public static partial class HomeScreen
 {
-    public const string SceneName = "home";
+    public const string SceneName = ShellScenes.Home;
     public const float SideMargin = 40;
     public const float TopBarHeight = 140;
     public const float FooterHeight = 190;
@@ -22,9 +22,9 @@ public static partial class HomeScreen
 
     public static readonly Color Backdrop = new(0.10f, 0.07f, 0.16f);
 
-    /// <summary>Registers the scene; each entry builds the page on the services <paramref name="services"/> makes.</summary>
-    public static void RegisterScene(EngineRuntime runtime, Func<HomeServices> services) =>
-        runtime.RegisterScene(SceneName, scene => Build(scene, services()));
+    /// <summary>Registers the scene; each entry builds the page on the services <paramref name="services"/> makes (by default the application state's).</summary>
+    public static void RegisterScene(EngineRuntime runtime, Func<HomeServices>? services = null) =>
+        runtime.RegisterScene(SceneName, scene => Build(scene, services?.Invoke() ?? new HomeServices()));
 
     public static HomePage Build(Scene scene, HomeServices services)
     {

@@ -4,52 +4,40 @@ namespace Nimbara;
 
 /// <summary>
 /// Everything the home page reaches outside itself: the library the start-up synced (lists, stories, disclaimer,
-/// limited stories), the way into a story, the server settings reload, and the screens of other parts (story info
-/// sheet, rewards panel, profile, settings screen, support messages). Each screen member does what the game does while
-/// that screen is not there; the host replaces members as the parts exist, and tests record them.
+/// limited stories, all kept by <see cref="AppData"/>), the way into a story, the server settings reload,
+/// translations, and the screens of other parts (story info sheet, rewards panel, profile, settings screen, support
+/// messages). Each screen member does what the game does while that screen is not there; the host replaces members
+/// as the parts exist, and tests record them.
 /// </summary>
 public class HomeServices
 {
-    private readonly StoryLists? _lists;
-    private readonly StoryLibrary? _stories;
-
-    /// <param name="lists">The story lists; null reads none.</param>
-    /// <param name="stories">The stories by id; null reads the loader's library.</param>
-    public HomeServices(StoryLists? lists = null, StoryLibrary? stories = null)
-    {
-        _lists = lists;
-        _stories = stories;
-    }
+    private static AppData App => AppData.Instance;
 
     // ---- The library ----------------------------------------------------------------------------------
 
     /// <summary>The lists shown in the library, in server order.</summary>
-    public virtual StoryLists? StoryLists => _lists;
+    public virtual StoryLists? StoryLists => App.storyLists;
 
     /// <summary>The stories a player in limited-stories mode may see; empty means no limit.</summary>
-    public virtual IReadOnlyList<string> LimitedStories => [];
+    public virtual IReadOnlyList<string> LimitedStories => App.limitedStories;
 
-    /// <summary>A story by id; the published-edition prefix "Live>" is not part of the key.</summary>
-    public virtual StoryData? GetStory(string storyID) => (_stories ?? StoryManager.Stories).Get(StoryManager.StoryKey(storyID));
+    /// <summary>A story by id, with or without the published-edition prefix; null when unknown.</summary>
+    public virtual StoryData? GetStory(string storyID) => App.GetStory(storyID);
 
-    public virtual bool HasDisclaimer(string storyID) => false;
-    public virtual string DisclaimerText => "";
+    public virtual bool HasDisclaimer(string storyID) => App.HasDisclaimer(storyID);
+    public virtual string DisclaimerText => App.DisclaimerText;
 
     /// <summary>Keeps only the limited stories in each list, when the player is in limited-stories mode.</summary>
-    public virtual void ApplyLimitedStoryFilter() { }
+    public virtual void ApplyLimitedStoryFilter() => App.ApplyLimitedStoryFilter();
 
     /// <summary>Opens a story: it goes to the front of the recent list and the story screen opens on it.</summary>
-    public virtual void LoadStory(string storyID)
-    {
-        PlayerData.AddToLastPlayed(storyID);
-        StoryManager.LoadStory(StoryManager.StoryFolder(storyID));
-    }
+    public virtual void LoadStory(string storyID) => App.LoadStory(storyID);
 
     /// <summary>Asks the backend for the server settings again (the home page does this on every return).</summary>
     public virtual void ReloadServerSettings() => APIManager.Instance?.LoadServerSettings(null, 3);
 
-    /// <summary>An interface text by key with its English default.</summary>
-    public virtual string Translate(string key, string fallback) => fallback;
+    /// <summary>An interface text by key in the player's language, with its English default.</summary>
+    public virtual string Translate(string key, string fallback) => Translations.Get(key, fallback);
 
     // ---- Screens of other parts -----------------------------------------------------------------------
 
@@ -62,6 +50,8 @@ public class HomeServices
     /// <summary>The support messages: <paramref name="newOnly"/> shows them only when some are unread.</summary>
     public virtual void ShowSupportPopup(bool newOnly, Action? onDone)
     {
+        if (App.Options.ShowSupportConversation is not null) { App.ShowSupportPopup(newOnly, onDone); return; }
+        // Without the conversation screen a tap on Contact still answers; unread messages stay unread.
         if (!newOnly) Notice("Contact", "Messages to support are not available yet.");
         onDone?.Invoke();
     }

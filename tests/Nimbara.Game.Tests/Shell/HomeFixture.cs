@@ -83,8 +83,10 @@ internal sealed class HomeFixture : IDisposable
 }
 
 /// <summary>Home services that remember the stories opened and the screens asked for.</summary>
-internal sealed class RecordingHomeServices(StoryLists lists, StoryLibrary library) : HomeServices(lists, library)
+internal sealed class RecordingHomeServices(StoryLists lists, StoryLibrary library) : HomeServices
 {
+    public override StoryLists? StoryLists => lists;
+    public override StoryData? GetStory(string storyID) => library.Get(AppData.StoryKey(storyID));
     public List<string> Opened { get; } = [];
     public List<string> Asked { get; } = [];
     public int SettingsReloads { get; private set; }

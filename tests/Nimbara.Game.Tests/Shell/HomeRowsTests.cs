@@ -68,11 +68,11 @@ public sealed class HomeRowsTests : IDisposable
     public void Row_titles_use_their_translation_key_and_story_texts_follow_a_language_change()
     {
         _home.AddList("Trending", "a", key: "StoryListtrending");
-        var page = _home.Open();
+        _home.Open();
         Assert.Equal("Story A", _home.Row("Trending").Icons[0].nameTxt.Content);
 
         PlayerData.Language = "German";
-        page.OnLanguageChanged();
+        Translations.RaiseLanguageChange();
         _home.Host.RunFrames(1);
 
         Assert.Equal([("Trending", "a")], _home.Rows());
