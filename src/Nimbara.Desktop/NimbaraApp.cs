@@ -107,8 +107,13 @@ public sealed class NimbaraApp : Game
             _runtime.Post(() => APIManager.Instance?.OnApplicationPause(true));
             _runtime.Post(() => _runtime.Platform?.Store.Save());
         };
-        // Coming back to the window is the desktop's return to the foreground: the balances are refreshed.
-        Activated += (_, _) => _runtime.Post(() => APIManager.Instance?.OnApplicationPause(false));
+        // Coming back to the window is the desktop's return to the foreground: the balances are refreshed and the
+        // published version is checked.
+        Activated += (_, _) => _runtime.Post(() =>
+        {
+            APIManager.Instance?.OnApplicationPause(false);
+            if (AppData.HasInstance) AppData.Instance.OnApplicationFocus(true);
+        });
 
         StartupTrace.Mark("platform services");
         var scene = SceneCatalog.Register(_runtime, _runtime.Platform.Pictures, _options,

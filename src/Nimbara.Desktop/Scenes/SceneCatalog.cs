@@ -9,16 +9,6 @@ public static class SceneCatalog
     /// <summary>The scene opened when an asked-for scene does not exist: the toolkit demo.</summary>
     public const string DefaultScene = Nimbara.Engine.Demo.DemoScene.Name;
 
-    /// <summary>How long the window waits for the backend to name its default story.</summary>
-    public static readonly TimeSpan DefaultStoryWait = TimeSpan.FromSeconds(3);
-
-    /// <summary>
-    /// The story opened when neither a scene nor a story is asked for: the one the library's settings name, read from
-    /// the backend through the loader (the home page that lets the player choose is not built yet). With none named
-    /// the loader's own "cannot be opened" message shows.
-    /// </summary>
-    private static string DefaultStory() => LibraryDefaults.DefaultStory(BackendSettings.Current.ApiRoot, DefaultStoryWait) ?? "";
-
     /// <summary>Registers the scenes and returns the name of the first one; the benchmark's pictures come back when it asked for them.</summary>
     public static string Register(EngineRuntime runtime, IPictureService pictures, DesktopOptions options,
         Func<PixelImage, string, Func<ITexture>> prepareTexture, out BenchStoryScene.Assets? benchAssets)
@@ -34,15 +24,13 @@ public static class SceneCatalog
             if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions { InteractiveDressing = true, Gems = options.Gems, Keys = options.Keys }, out var error)) first = StoryScreen.SceneName;
             else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
         }
-        else if ((options.StoryId ?? (options.Scene is null ? DefaultStory() : null)) is { } onlineStory)
+        else if (options.Scene is null || options.StoryId is not null)
         {
-            // A story from the backend, through the real loader and its cache, with the backend client registering
-            // the player and reporting progress and currency on the persistent layer.
-            if (APIManager.Instance is not { IsDestroyed: false })
-                runtime.PersistentScene.CreateRoot("APIManager").AddComponent<APIManager>();
+            // The game: the loading screen with start-up (registration, settings, progress, the library's stories and
+            // pictures), then the home page, or the story asked for with --story.
             StoryManager.RegisterScene(runtime, new StorySceneOptions());
-            StoryManager.storyID = onlineStory;
-            first = StoryScreen.SceneName;
+            StartupScene.Register(runtime, new StartupOptions { StoryToOpen = options.StoryId });
+            first = ShellScenes.Loading;
         }
         if (first == BenchStoryScene.Name)
         {

@@ -173,6 +173,12 @@ public sealed partial class AppData
         }
         var runtime = Runtime ?? GameServices.Runtime;
         if (runtime.HasScene(ShellScenes.Home)) runtime.LoadScene(ShellScenes.Home);
-        else EngineLog.Warning("There is no home scene to open.");
+        else if (PlayerData.DefaultStory() is { Length: > 0 } defaultStory)
+        {
+            // Without a home page the player still gets to read: the library's default story opens.
+            EngineLog.Info($"There is no home scene; the default story \"{defaultStory}\" opens.");
+            LoadStory(defaultStory);
+        }
+        else EngineLog.Warning("There is no home scene to open, and the settings name no default story.");
     }
 }
