@@ -29,6 +29,7 @@ public static class SceneCatalog
             // The game: the loading screen with start-up (registration, settings, progress, the library's stories and
             // pictures), then the home page, or the story asked for with --story.
             StoryManager.RegisterScene(runtime, new StorySceneOptions());
+            HomeScreen.RegisterScene(runtime);
             StartupScene.Register(runtime, new StartupOptions { StoryToOpen = options.StoryId });
             first = ShellScenes.Loading;
         }
