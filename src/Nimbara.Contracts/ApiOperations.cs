@@ -31,7 +31,8 @@ public static class ApiOperations
     public static readonly ApiOperation SavePurchasedDressingItem = new("SavePurchasedDressingItem", "savePurchasedDressing", ApiMethod.POST, F("p_id", "story_id", "d_id"), typeof(StatusAnswer));
     public static readonly ApiOperation UnlockChapter = new("UnlockChapter", "unlockChapter", ApiMethod.POST, F("p_id", "story_id", "episode"), typeof(StatusAnswer));
     public static readonly ApiOperation SendContactMessage = new("SendContactMessage", "contact", ApiMethod.POST, F("p_id", "story_id", "msg"), typeof(StatusAnswer));
-    public static readonly ApiOperation SavePaidOption = new("SavePaidOption", "savePaidOption", ApiMethod.POST, F("p_id", "s_id", "o_id", "e_id", "sc"), typeof(StatusAnswer));
+    /// <summary>Carries the transaction id of the gem spend that paid for the answer; the server records it only against that spend.</summary>
+    public static readonly ApiOperation SavePaidOption = new("SavePaidOption", "savePaidOption", ApiMethod.POST, F("p_id", "s_id", "o_id", "e_id", "sc", ApiRoutes.TransactionIdField), typeof(StatusAnswer));
 
     /// <summary>Answers the paid option keys of the episode joined by "," (empty text when none).</summary>
     public static readonly ApiOperation GetPurchasedOptions = new("GetPurchasedOptions", "getPaidOption", ApiMethod.POST, F("p_id", "s_id", "e_id"), null, AnswerForm.Text);

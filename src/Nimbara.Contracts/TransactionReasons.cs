@@ -41,6 +41,12 @@ public static class TransactionReasons
         new("SHOP_AD", AmountSign.Grant),
     ];
 
+    /// <summary>The spend of a paid decision answer.</summary>
+    public const string Decision = "DECISION";
+
+    /// <summary>The spend of an item taken in the item picker: this prefix and the item's picture name, which is also its paid-answer key.</summary>
+    public const string ItemPrefix = "ITEM_";
+
     /// <summary>Reason of grants made by an operator; never accepted from the game.</summary>
     public const string OperatorGrant = "OPERATOR_GRANT";
 

@@ -80,6 +80,9 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddSingleton(sp => new ApiDocuments(content, sp.GetRequiredService<ILogger<ApiDocuments>>()));
         builder.Services.AddSingleton(new ProfilePictures(data, _options.MaxPhotoBytes, _options.MaxPhotoSide));
         builder.Services.AddSingleton<ApiServices>();
+        var prices = new AnswerPrices(content);
+        _owned.Add(prices);
+        builder.Services.AddSingleton(prices);
 
         var app = builder.Build();
         app.UseMiddleware<RequestGuard>();

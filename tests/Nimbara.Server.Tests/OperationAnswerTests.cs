@@ -74,15 +74,19 @@ public sealed class OperationAnswerTests
     public async Task Paid_options_are_answered_per_story_and_episode_as_keys_joined_by_commas(Backend backend)
     {
         await using var server = await TestServer.StartAsync(backend);
+        PaidAnswerTests.WriteStory(server);
         var p = await server.RegisterAsync();
         var id = p.id.ToString();
-        foreach (var (story, option, episode) in new[] { ("s1", "q1_a2", "0"), ("s1", "q2_a1", "0"), ("s1", "q3_a1", "1"), ("s2", "q9_a1", "0"), ("s1", "q1_a2", "0") })
+        foreach (var (option, episode, cost) in new[] { ("8_1", "0", 5), ("ITEM_ring.png", "0", 3), ("7_1", "1", 5) })
         {
-            Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("savePaidOption", p.token, ("p_id", id), ("s_id", story), ("o_id", option), ("e_id", episode), ("sc", "2"))).Status);
+            var txn = TestServer.NewTxn();
+            Assert.Equal(HttpStatusCode.OK, (await PaidAnswerTests.Spend(server, p, option.StartsWith("ITEM_") ? option : "DECISION", -cost, txn)).Status);
+            Assert.Equal(HttpStatusCode.OK, (await PaidAnswerTests.PaidAnswer(server, p, option, txn, episode)).Status);
         }
 
-        Assert.Equal("q1_a2,q2_a1", (await server.PostAsync("getPaidOption", p.token, ("p_id", id), ("s_id", "s1"), ("e_id", "0"))).Body);
-        Assert.Equal("", (await server.PostAsync("getPaidOption", p.token, ("p_id", id), ("s_id", "s3"), ("e_id", "0"))).Body);
+        Assert.Equal("8_1,ITEM_ring.png", (await server.PostAsync("getPaidOption", p.token, ("p_id", id), ("s_id", "paid"), ("e_id", "0"))).Body);
+        Assert.Equal("7_1", (await server.PostAsync("getPaidOption", p.token, ("p_id", id), ("s_id", "paid"), ("e_id", "1"))).Body);
+        Assert.Equal("", (await server.PostAsync("getPaidOption", p.token, ("p_id", id), ("s_id", "s1"), ("e_id", "0"))).Body);
     }
 
     [Theory, OnSqlite, OnPostgres]

@@ -48,7 +48,8 @@ public sealed partial class APIManager
 
     /// <summary>Reports a local currency change; the backend's answer replaces the balances, a failure queues the change.</summary>
     public void UpdateAmounts(string source, ShopType type, int amount, int amount2, Action<bool>? OnDone) =>
-        UpdateAmounts(source, type, amount, amount2, OnDone, Guid.NewGuid().ToString("D"));
+        // A purchase names its spend itself, so that the paid answer can point at it.
+        UpdateAmounts(source, type, amount, amount2, OnDone, GemPurchase.ReportingTransactionId ?? Guid.NewGuid().ToString("D"));
 
     private void UpdateAmounts(string source, ShopType type, int amount, int amount2, Action<bool>? onDone, string txnId)
     {
@@ -66,14 +67,17 @@ public sealed partial class APIManager
         form.Add(new(ApiRoutes.TransactionIdField, txnId));
         var url = Api(ApiOperations.UpdateAmounts.Path);
         ReportStarted();
+        _reportsAwaitingAnswer.Add(txnId);
         StartRoutine(Post(url, form, answer =>
         {
+            _reportsAwaitingAnswer.Remove(txnId);
             onDone?.Invoke(true);
             // An answer without balances leaves them as they are; the change was accepted either way.
             if (ReadAnswer<GameDataResponse>(answer.Text, url) is { } balances) SetBalances(balances);
             ReportEnded();
         }, null, sendVersion: true, onFailure: failure =>
         {
+            _reportsAwaitingAnswer.Remove(txnId);
             ReportEnded();
             onDone?.Invoke(false);
             if (IsRefusal(failure))

@@ -23,6 +23,7 @@ public sealed partial class APIManager
         errorLogs.LoadSaved();
         StartRoutine(ErrorLogSender());
         StartRoutine(TransactionSender());
+        StartRoutine(PaidAnswerSender());
         FetchLocalEvents();
         SubscribePlayEvents();
     }

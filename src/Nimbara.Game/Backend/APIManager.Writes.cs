@@ -92,9 +92,6 @@ public sealed partial class APIManager
     public void SendContactMessage(string msg, string storyID, Action<bool>? OnDone) =>
         Fire(ApiOperations.SendContactMessage, [F("p_id", Pid), F("story_id", storyID), F("msg", msg)], OnDone);
 
-    public void SavePaidOption(string storyID, string optionID, int epNum, int scNum, Action<bool>? OnDone) =>
-        Fire(ApiOperations.SavePaidOption, [F("p_id", Pid), F("s_id", storyID), F("o_id", optionID), F("e_id", epNum), F("sc", scNum)], OnDone);
-
     /// <summary>The paid answer keys of an episode joined by ","; "" on failure.</summary>
     public void GetPurchasedOptions(string storyID, int episodeNum, Action<string>? OnDone) =>
         Fire(ApiOperations.GetPurchasedOptions, [F("p_id", Pid), F("s_id", storyID), F("e_id", episodeNum)], text => OnDone?.Invoke(text), _ => OnDone?.Invoke(""));

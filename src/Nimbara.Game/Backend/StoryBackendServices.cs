@@ -32,9 +32,6 @@ public class StoryBackendServices : StoryScreenServices
 
     public override void UnlockChapter(string storyID, int episode) => Api?.UnlockChapter(storyID, episode, null);
 
-    public override void SavePaidOption(string storyID, string optionID, int episodeNum, int sceneNum) =>
-        Api?.SavePaidOption(storyID, optionID, episodeNum, sceneNum, null);
-
     public override void PreserveDressingInfo(string storyID, CharacterSettings settings) => Api?.PreserveDressingInfo(storyID, settings);
 
     public override void SendEventCounts() => Api?.SendEventCounts();

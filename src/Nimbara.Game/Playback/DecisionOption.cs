@@ -8,14 +8,16 @@ using Nimbara.Engine.UI;
 namespace Nimbara;
 
 /// <summary>
-/// One answer button of a decision. It carries the whole flow of choosing: the gem price of a paid answer, the
-/// payment (once; a bought answer is free afterwards), and handing the jump target to the story player.
+/// One answer button of a decision: its look (free, priced, or owned once bought), and handing the jump target to
+/// the story player. A priced answer hands its purchase to <see cref="GemPurchase"/>; a bought answer is free afterwards.
 /// </summary>
 public sealed class DecisionOption : Component
 {
     public IPanelText optionTxt = new PlainPanelText();
     public IPanelText? optionPriceTxt;
     public Node? optionPriceNode;
+    /// <summary>The mark of a bought answer, shown where the price stood.</summary>
+    public Node? optionOwnedNode;
     public Image? optionBgImg;
     public Button? optionBtn;
     public ITexture? regularSprite, paidSprite;
@@ -63,13 +65,19 @@ public sealed class DecisionOption : Component
         {
             SetBackground(regularSprite, regularColor);
             optionPriceNode?.SetActive(false);
+            optionOwnedNode?.SetActive(false);
         }
         else
         {
             SetBackground(paidSprite, paidColor);
-            if (optionPriceTxt is not null) optionPriceTxt.Content = StoryNumbers.Text(optionData.OptionCost);
-            // A bought answer keeps its paid look; its price label is left as the template has it.
-            if (!HasPurchased) optionPriceNode?.SetActive(true);
+            // A bought answer keeps its paid look and is marked as owned instead of priced.
+            if (HasPurchased) MarkOwned();
+            else
+            {
+                if (optionPriceTxt is not null) optionPriceTxt.Content = StoryNumbers.Text(optionData.OptionCost);
+                optionOwnedNode?.SetActive(false);
+                optionPriceNode?.SetActive(true);
+            }
         }
         StartRoutine(FitHeightNextFrame());
         StoryAnimation.To(this, () => optionCg.Alpha, a => optionCg.Alpha = a, 1f, 0.3f);
@@ -92,7 +100,10 @@ public sealed class DecisionOption : Component
     private StoryPlayer Player => _parentDecisionPanel.player ?? StoryPlayer.Instance
         ?? throw new InvalidOperationException("An answer was pressed without a story player.");
 
-    /// <summary>A press on the answer (the button's click).</summary>
+    /// <summary>
+    /// A press on the answer (the button's click). A free or bought answer is taken at once; a priced one goes to
+    /// the purchase, which asks the player first and takes the answer only once it is paid.
+    /// </summary>
     public void OnPressed()
     {
         if (!IsReady)
@@ -103,27 +114,51 @@ public sealed class DecisionOption : Component
         var player = Player;
         _parentDecisionPanel.DisableAllOptions(_currentIndex);
         var cost = _optionData.OptionCost;
-        if (cost <= 0 || HasPurchased) GoToTarget(player);
-        else if (PlayerData.Gems < cost)
+        if (cost <= 0 || HasPurchased)
         {
-            player.services.OpenGemShop();
-            _parentDecisionPanel.EnableAllOptions();
+            Take(player);
+            return;
         }
-        else
+        // While the question is open no answer takes a press.
+        IsReady = false;
+        var progress = player.storyProgress;
+        var offer = new GemOffer(optionTxt.Content, cost, TransactionReasons.Decision)
         {
-            PlayerData.Gems -= cost;
-            StoryEvents.UpdateDataOnServer("DECISION", ShopType.GEMS, -cost, 0);
-            GoToTarget(player);
-            (PlayerData.PaidOptions ??= []).Add(_optionID);
-            var progress = player.storyProgress;
-            player.services.SavePaidOption(player.storyID, _optionID, progress.episodeNum, progress.sceneNum);
-        }
+            Answer = new PaidAnswer(player.storyID, _optionID, progress.episodeNum, progress.sceneNum),
+        };
+        GemPurchase.Offer(offer,
+            onBought: () =>
+            {
+                MarkOwned();
+                Take(player);
+            },
+            onDeclined: _parentDecisionPanel.EnableAllOptions,
+            onShort: () =>
+            {
+                player.services.OpenGemShop();
+                _parentDecisionPanel.EnableAllOptions();
+                player.SaveProgressOnServer(_quiz, optionTxt.Content);
+            });
+    }
+
+    private void Take(StoryPlayer player)
+    {
+        GoToTarget(player);
         player.SaveProgressOnServer(_quiz, optionTxt.Content);
+    }
+
+    /// <summary>A bought answer says so where its price stood.</summary>
+    private void MarkOwned()
+    {
+        optionPriceNode?.SetActive(false);
+        optionOwnedNode?.SetActive(true);
     }
 
     private void GoToTarget(StoryPlayer player)
     {
         IsReady = false;
+        // The balance belongs to the decision: it goes with it instead of lingering over what comes next.
+        player._topGemsBtnRT?.SetActive(false);
         if (_parentDecisionPanel._decisionData is { } decision) player.OnAnswerTaken(decision, _currentIndex);
         if (_optionData.GoFOrMakeUp)
         {

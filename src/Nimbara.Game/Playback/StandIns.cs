@@ -51,7 +51,7 @@ public sealed class ItemsPickerStandIn : Component, IItemsPicker
     /// <summary>Picks the position of the choice to take; null takes the first free choice.</summary>
     public Func<IReadOnlyList<DialogueData.ItemChoice>, int>? Chooser { get; set; }
 
-    public void Show(List<DialogueData.ItemChoice> itemChoices, Action<DialogueData.ItemChoice> onSelect) =>
+    public void Show(List<DialogueData.ItemChoice> itemChoices, string question, Action<DialogueData.ItemChoice> onSelect) =>
         StartRoutine(PickSoon(itemChoices, onSelect));
 
     private IEnumerator PickSoon(List<DialogueData.ItemChoice> choices, Action<DialogueData.ItemChoice> onSelect)
@@ -64,13 +64,16 @@ public sealed class ItemsPickerStandIn : Component, IItemsPicker
         onSelect(choice);
     }
 
-    /// <summary>A priced item is paid once, as the picker pays it: from the gems, reported, remembered.</summary>
+    /// <summary>A priced item is paid once, through the game's one purchase (the script has chosen, so nothing is asked).</summary>
     private static void Pay(DialogueData.ItemChoice choice)
     {
         if (choice.cost <= 0 || StoryPlayer.Instance is not { } player || ItemPurchases.HasBought(player.storyID, choice.id)) return;
         if (PlayerData.Gems < choice.cost) return;
-        PlayerData.Gems -= choice.cost;
-        StoryEvents.UpdateDataOnServer(ItemPurchases.Key(choice.id), APIData.ShopType.GEMS, -choice.cost, 0);
+        var progress = player.storyProgress;
+        GemPurchase.Pay(new GemOffer(choice.id, choice.cost, ItemPurchases.Key(choice.id))
+        {
+            Answer = new PaidAnswer(player.storyID, ItemPurchases.Key(choice.id), progress.episodeNum, progress.sceneNum),
+        });
         ItemPurchases.Remember(player.storyID, choice.id);
     }
 }

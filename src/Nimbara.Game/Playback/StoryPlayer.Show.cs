@@ -159,7 +159,8 @@ public sealed partial class StoryPlayer
         {
             dialogueController.HideAllDialogues(null);
             var item = storyData.items.FirstOrDefault(i => string.Equals(i.img, line.itemToShow, StringComparison.Ordinal));
-            if (item is not null) _sceneItem?.Show(item.GetDownloadedImage(storyID));
+            // The line's text is the card's caption; a name that matches no item still shows it, without a picture.
+            _sceneItem?.Show(item?.GetDownloadedImage(storyID), text);
             Emit("item", null, text, item: line.itemToShow);
             Done();
         }
@@ -168,7 +169,7 @@ public sealed partial class StoryPlayer
             dialogueController.HideAllDialogues(null);
             var choices = line.itemChoices;
             var at = (storyProgress.episodeNum, storyProgress.sceneNum, storyProgress.dialogueNum);
-            itemsPicker.Show(choices, choice =>
+            itemsPicker.Show(choices, text, choice =>
             {
                 if (EntryShown is not null)
                 {

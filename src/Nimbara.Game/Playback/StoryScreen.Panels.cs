@@ -117,6 +117,24 @@ public static partial class StoryScreen
         return panel;
     }
 
+    public const string OwnedText = "Owned";
+
+    /// <summary>The mark of something bought: a gold tag reading "Owned", at the right of its button.</summary>
+    internal static Node OwnedMark(Node button, StoryArt art, float width = 170, float height = 84)
+    {
+        var owned = button.CreateChild("Owned");
+        owned.SetAnchor(new Vector2(1, 0.5f));
+        owned.Pivot = new Vector2(1, 0.5f);
+        owned.SizeDelta = new Vector2(width, height);
+        owned.AnchoredPosition = new Vector2(-30, 0);
+        Frame(owned, art, Gold);
+        var label = Label(owned, "Label", OwnedText, 36, Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        label.Node.Stretch(8, 0, 8, 0);
+        label.Wrapping = false;
+        owned.SetActive(false);
+        return owned;
+    }
+
     internal static DecisionOption AnswerButton(Node container, StoryArt art)
     {
         var node = container.CreateChild("Option");
@@ -155,6 +173,7 @@ public static partial class StoryScreen
         option.optionTxt = new UiPanelText(text);
         option.optionPriceTxt = new UiPanelText(cost);
         option.optionPriceNode = price;
+        option.optionOwnedNode = OwnedMark(node, art);
         option.optionBgImg = bg;
         option.optionBtn = button;
         option.regularColor = Color.White;

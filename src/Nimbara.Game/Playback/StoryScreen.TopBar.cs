@@ -37,16 +37,23 @@ public static partial class StoryScreen
         chapter.Wrapping = false;
         player._chapterNumTxt = new UiPanelText(chapter);
 
+        // A button is only there when something answers it: the settings screen and support come with their own
+        // screens, and until the services have them the bar carries the dressing room alone.
+        var services = player.services;
+        var slot = 0;
+        if (services.HasSettings) BarButton(bar, art, "SettingsButton", "Menu", slot++, services.OpenSettings);
+        BarButton(bar, art, "DressingRoomButton", "Outfit", slot++,
+            () => player.OpenDressingRoom(null, false, [], new MakeupOptions()));
+        if (services.HasSupport)
+        {
+            Button? contact = null;
+            contact = BarButton(bar, art, "ContactButton", "Help", slot++, () => player.OnContactPressed(on => contact!.Interactable = on));
+        }
+
         var title = Label(bar, "Title", "", 40, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-        title.Node.Stretch(170, 20, 430, 20);
+        title.Node.Stretch(170, 20, 24 + slot * BarButtonStep + 20, 20);
         title.Wrapping = false;
         player._storyTitleTxt = new UiPanelText(title);
-
-        BarButton(bar, art, "SettingsButton", "Menu", 0, player.services.OpenSettings);
-        BarButton(bar, art, "DressingRoomButton", "Outfit", 1,
-            () => player.OpenDressingRoom(null, false, [], new MakeupOptions()));
-        Button? contact = null;
-        contact = BarButton(bar, art, "ContactButton", "Help", 2, () => player.OnContactPressed(on => contact!.Interactable = on));
 
         var gems = canvas.CreateChild("GemsButton");
         gems.SetAnchor(new Vector2(1, 1));
@@ -71,13 +78,15 @@ public static partial class StoryScreen
         player._topGemsBtnRT = gems;
     }
 
+    private const float BarButtonStep = 140f;
+
     private static Button BarButton(Node bar, StoryArt art, string name, string label, int slot, Action onClick)
     {
         var node = bar.CreateChild(name);
         node.SetAnchor(new Vector2(1, 0.5f));
         node.Pivot = new Vector2(1, 0.5f);
         node.SizeDelta = new Vector2(126, 84);
-        node.AnchoredPosition = new Vector2(-24 - slot * 140, 0);
+        node.AnchoredPosition = new Vector2(-24 - slot * BarButtonStep, 0);
         var bg = Frame(node, art, Rose);
         bg.RaycastTarget = true;
         var button = node.AddComponent<Button>();

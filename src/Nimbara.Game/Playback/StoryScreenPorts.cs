@@ -28,10 +28,10 @@ public interface IPhoneScreen
     void ShowDecision(DMQsData decision, string charName, bool sms, Action onDone);
 }
 
-/// <summary>The item picker: offers a line's item choices and reports the one taken.</summary>
+/// <summary>The item picker: offers a line's item choices under the line's own text and reports the one taken.</summary>
 public interface IItemsPicker
 {
-    void Show(List<DialogueData.ItemChoice> itemChoices, Action<DialogueData.ItemChoice> onSelect);
+    void Show(List<DialogueData.ItemChoice> itemChoices, string question, Action<DialogueData.ItemChoice> onSelect);
 }
 
 /// <summary>The picker of a secondary main character's look.</summary>

@@ -30,7 +30,6 @@ public class StoryScreenServices
         string sceneName, int dialogue, string quiz, string ans) { }
 
     public virtual void UnlockChapter(string storyID, int episode) { }
-    public virtual void SavePaidOption(string storyID, string optionID, int episodeNum, int sceneNum) { }
     public virtual void PreserveDressingInfo(string storyID, APIData.CharacterSettings settings) { }
     public virtual void SendEventCounts() { }
 
@@ -82,7 +81,12 @@ public class StoryScreenServices
     public virtual void OpenGemShop() =>
         ShowMessage("Gems", $"You have {PlayerData.Gems} gems. The gem shop is not available yet.", "Okay", () => { });
 
+    /// <summary>Whether a settings screen answers <see cref="OpenSettings"/>; without one the story screen shows no settings button.</summary>
+    public virtual bool HasSettings => false;
     public virtual void OpenSettings() { }
+
+    /// <summary>Whether a support popup answers <see cref="ShowSupportPopup"/>; without one the story screen shows no help button.</summary>
+    public virtual bool HasSupport => false;
     public virtual void ShowSupportPopup(Action onDone) => onDone();
 
     /// <summary>Whether there is a home screen to leave for (a button leading there is shown only then).</summary>

@@ -25,6 +25,9 @@ public static class PlayerKeys
     public const string CharacterSuffix = "char";
     public const string MakeupPrefix = "mkup";
 
+    /// <summary>Paid answers whose gems were taken and that the backend has not acknowledged yet (a JSON list).</summary>
+    public const string PendingPaidAnswers = "PAID_PENDING";
+
     /// <summary>The older progress form: episode, scene and dialogue joined by "_".</summary>
     public const string OldProgressSuffix = "_STATUS";
 

@@ -30,7 +30,7 @@ internal interface IGameStore : IAsyncDisposable
     Task SaveCharDataAsync(long playerId, string storyId, string body, string hair, string dress, string access);
     Task SaveOutfitAsync(long playerId, string storyId, string kind, CharacterSettings settings);
     Task SavePurchasedItemAsync(long playerId, string storyId, string itemId);
-    Task SavePaidOptionAsync(long playerId, string storyId, string optionId, string episode, string scene);
+    Task<PaidAnswerResult> RecordPaidAnswerAsync(PaidAnswerReport report, AnswerPrice price);
     Task<IReadOnlyList<string>> GetPaidOptionsAsync(long playerId, string storyId, string episode);
     Task UnlockChapterAsync(long playerId, string storyId, string episode, DateTimeOffset now);
 

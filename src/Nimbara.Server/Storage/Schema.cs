@@ -198,6 +198,13 @@ internal static class Schema
             PRIMARY KEY (player_id, day)
         );
         """,
+
+        // 5: a paid answer names the gem spend that paid for it (one spend pays for one answer); rows from before
+        // carry none.
+        """
+        ALTER TABLE paid_options ADD COLUMN txn_id TEXT NOT NULL DEFAULT '';
+        CREATE UNIQUE INDEX paid_options_txn ON paid_options(txn_id) WHERE txn_id <> '';
+        """,
     ];
 
     public static int Latest => Steps.Count;

@@ -88,10 +88,49 @@ internal sealed partial class SqlGameStore
     public Task SavePurchasedItemAsync(long playerId, string storyId, string itemId) => _db.WriteAsync((c, tx) =>
         c.Execute("INSERT INTO purchased_items (player_id, story_id, item_id) VALUES (@playerId, @storyId, @itemId) ON CONFLICT DO NOTHING", new { playerId, storyId, itemId }, tx));
 
-    public Task SavePaidOptionAsync(long playerId, string storyId, string optionId, string episode, string scene) => _db.WriteAsync((c, tx) =>
-        c.Execute(
-            "INSERT INTO paid_options (player_id, story_id, episode, option_id, scene) VALUES (@playerId, @storyId, @episode, @optionId, @scene) ON CONFLICT DO NOTHING",
-            new { playerId, storyId, episode, optionId, scene }, tx));
+    /// <summary>
+    /// Records a paid answer against the gem spend that paid for it, in one transaction: the spend must be this
+    /// player's, a gem spend of the answer's reason at one of its prices, and not already the payment of another
+    /// answer. A re-send of a recorded answer is answered as the first was.
+    /// </summary>
+    public Task<PaidAnswerResult> RecordPaidAnswerAsync(PaidAnswerReport r, AnswerPrice price) => _db.WriteAsync((c, tx) =>
+    {
+        var spend = c.First<PaidSpendRow>(tx, "SELECT player_id, source, currency, amount FROM ledger WHERE txn_id = @TransactionId", new { r.TransactionId });
+        if (spend is null)
+        {
+            return PaidAnswerResult.NoSuchSpend;
+        }
+
+        if (spend.player_id != r.PlayerId)
+        {
+            return PaidAnswerResult.OtherPlayersSpend;
+        }
+
+        if (spend.source != price.Reason || spend.currency != nameof(ShopType.GEMS) || !price.Prices.Contains((int)-spend.amount))
+        {
+            return PaidAnswerResult.SpendDoesNotPay;
+        }
+
+        // Conflicts on either the answer (paid before) or the spend (used before) insert nothing; which one tells the answer.
+        c.Exec(
+            tx,
+            """
+            INSERT INTO paid_options (player_id, story_id, episode, option_id, scene, txn_id)
+            VALUES (@PlayerId, @StoryId, @Episode, @OptionId, @Scene, @TransactionId) ON CONFLICT DO NOTHING
+            """,
+            new { r.PlayerId, r.StoryId, r.Episode, r.OptionId, r.Scene, r.TransactionId });
+        var paidWith = c.First<PaidAnswerKeyRow>(tx, "SELECT story_id, episode, option_id FROM paid_options WHERE txn_id = @TransactionId", new { r.TransactionId });
+        return paidWith is null || (paidWith.story_id == r.StoryId && paidWith.episode == r.Episode && paidWith.option_id == r.OptionId)
+            ? PaidAnswerResult.Recorded
+            : PaidAnswerResult.SpendAlreadyUsed;
+    });
+
+    private sealed class PaidAnswerKeyRow
+    {
+        public string story_id { get; set; } = "";
+        public string episode { get; set; } = "";
+        public string option_id { get; set; } = "";
+    }
 
     public Task<IReadOnlyList<string>> GetPaidOptionsAsync(long playerId, string storyId, string episode) =>
         _db.ReadAsync<IReadOnlyList<string>>(c => c.Query<string>(

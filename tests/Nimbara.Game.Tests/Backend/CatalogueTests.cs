@@ -31,7 +31,7 @@ public sealed class CatalogueTests : IDisposable
         { "bought", "savePurchasedDressing", ["p_id", "story_id", "d_id", "app"] },
         { "unlock", "unlockChapter", ["p_id", "story_id", "episode", "app"] },
         { "contact", "contact", ["p_id", "story_id", "msg", "app"] },
-        { "paid", "savePaidOption", ["p_id", "s_id", "o_id", "e_id", "sc", "app"] },
+        { "paid", "savePaidOption", ["p_id", "s_id", "o_id", "e_id", "sc", "txn_id", "app"] },
         { "paid-list", "getPaidOption", ["p_id", "s_id", "e_id", "app"] },
         { "claim", "claimInvite", ["invite_code", "regchapter", "app"] },
         { "loading", "loading_time", ["p_id", "type", "story_id", "ep", "time", "app"] },
@@ -63,7 +63,7 @@ public sealed class CatalogueTests : IDisposable
             case "bought": api.SavePurchasedDressingItem("s1", "d9"); break;
             case "unlock": api.UnlockChapter("s1", 2, null); break;
             case "contact": api.SendContactMessage("help", "s1", null); break;
-            case "paid": api.SavePaidOption("s1", "o1", 1, 2, null); break;
+            case "paid": api.SavePaidOption("s1", "o1", 1, 2, Guid.NewGuid().ToString("D"), null); break;
             case "paid-list": api.GetPurchasedOptions("s1", 1, null); break;
             case "claim": api.ClaimInviteChapterReward(null, null); break;
             case "loading": api.LogLoadingTime(LoadingType.STORY, 1.5, "s1", 2, null); break;

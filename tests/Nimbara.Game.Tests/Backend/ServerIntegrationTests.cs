@@ -112,7 +112,8 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
             api.PreserveDressingInfo("s1", new CharacterSettings { name = "Mia", hair = 1 });
             api.SavePurchasedDressingItem("s1", "d9");
             api.UnlockChapter("s1", 1, () => Note("unlocked"));
-            api.SavePaidOption("s1", "o1", 1, 2, ok => Note("paid " + ok));
+            // Understood, and refused: the story is not on this server, so it has no answer to pay for.
+            api.SavePaidOption("s1", "o1", 1, 2, Guid.NewGuid().ToString("D"), reply => Note("paid " + reply));
             api.LikeStory("s1", 1, () => Note("liked"));
             api.AddComment("s1", "Lovely story", ok => Note("commented " + ok));
             api.SendContactMessage("Hello support", "s1", ok => Note("contact " + ok));
@@ -140,8 +141,8 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
         Assert.DoesNotContain(api.ErrorLogs.logs, l => l.code is 400 or 401 or 500);
         Assert.Subset(new HashSet<string>(results), new HashSet<string>
         {
-            "unlocked", "paid True", "liked", "commented True", "contact True", "event True", "loading True", "fields",
-            "info success", "photo True", "options o1", "like 1", "meta 1 1", "comments Lovely story", "progress s1:1/2/3 Mia", "time Utc",
+            "unlocked", "paid Refused", "liked", "commented True", "contact True", "event True", "loading True", "fields",
+            "info success", "photo True", "options ", "like 1", "meta 1 1", "comments Lovely story", "progress s1:1/2/3 Mia", "time Utc",
         });
     }
 

@@ -14,10 +14,9 @@ public sealed class StoryBackendServicesTests : IDisposable
         _h.Frames(5);
         _services.UpdatePlayerProgress("s1", "Story", 0, "Ep", 1, "Sc", 2, "", "");
         _services.UnlockChapter("s1", 1);
-        _services.SavePaidOption("s1", "o1", 0, 1);
         _services.PreserveDressingInfo("s1", new APIData.CharacterSettings());
-        Assert.Equal(["updateProgress", "unlockChapter", "savePaidOption", "saveDressingData"],
-            _h.Http.Sent.Skip(_h.Http.Sent.Count - 4).Select(s => FakeHttp.PathOf(s.Request)));
+        Assert.Equal(["updateProgress", "unlockChapter", "saveDressingData"],
+            _h.Http.Sent.Skip(_h.Http.Sent.Count - 3).Select(s => FakeHttp.PathOf(s.Request)));
     }
 
     [Theory]

@@ -11,27 +11,64 @@ public class DecisionTests
         .Scene(0, Line("Elsewhere."));
 
     [Fact]
-    public void A_paid_answer_takes_its_gems_once_and_is_free_afterwards()
+    public void A_paid_answer_is_bought_only_once_the_player_confirms_its_price_and_is_owned_afterwards()
     {
         using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.Gems = 12);
         f.Next();
         Assert.True(f.Host.RunUntil(() => f.Player._topGemsBtnRT!.ActiveSelf, 10)); // a price to pay: the balance shows
+
+        // One tap only asks: the price and the balance stand together, and nothing is spent yet.
         f.Choose(1);
+        var box = PurchaseBox.Wait(f.Host);
+        Assert.Equal("Buy for 5 gems?", box.Title);
+        Assert.Equal("\u201CRide\u201D\n\nYou have 12 gems; 7 gems after buying.", box.Description);
+        Assert.Equal(12, PlayerData.Gems);
+        Assert.True(f.Player.isDecision);
+        Assert.DoesNotContain(f.Events, e => e.StartsWith("UpdateDataOnServer", StringComparison.Ordinal));
+
+        // "Not now" leaves every answer usable and the gems where they were.
+        PurchaseBox.Decline(f.Host);
+        Assert.Equal(12, PlayerData.Gems);
+        Assert.Null(PlayerData.PaidOptions);
+        Assert.All(f.Panels.decisionPanel.allOptions, o => Assert.True(o.IsReady));
+
+        f.Choose(1);
+        PurchaseBox.Buy(f.Host);
         Assert.Equal(7, PlayerData.Gems);
         Assert.Equal(["7_1"], PlayerData.PaidOptions!);
-        Assert.Equal(["SavePaidOption 7_1"], f.Services.Calls.Where(c => c.StartsWith("SavePaid", StringComparison.Ordinal)));
         Assert.Contains("UpdateDataOnServer DECISION|GEMS|-5|0", f.Events);
         Assert.Equal(("Which way?", "Ride"), (f.Services.Progress[^1].Quiz, f.Services.Progress[^1].Ans));
 
-        // Back at the first line, then the same decision: the bought answer keeps its look but shows no price.
+        // Back at the first line, then the same decision: the bought answer is marked owned and is taken at once.
         f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Panels.decisionPanel.allOptions.Count == 2, 10));
+        var ride = f.Panels.decisionPanel.allOptions[1];
+        Assert.True(f.Host.RunUntil(() => ride.optionOwnedNode!.ActiveSelf, 2));
+        Assert.False(ride.optionPriceNode!.ActiveSelf);
         f.Choose(1);
+        Assert.Null(PurchaseBox.Shown);
         Assert.Equal(7, PlayerData.Gems);
         Assert.Single(f.Events, e => e.StartsWith("UpdateDataOnServer", StringComparison.Ordinal));
-        Assert.Single(f.Services.Calls, c => c.StartsWith("SavePaid", StringComparison.Ordinal));
         Assert.Equal(["0.0.0 narration", "0.0.1 decision", "0.0.0 narration", "0.0.1 decision"], f.Trail.Skip(1).Take(4));
         Assert.Equal(1, f.Shown[2].Chosen);
         Assert.Equal([new ShownOption("Walk", 0), new ShownOption("Ride", 5)], f.Shown[2].Options!);
+    }
+
+    [Fact]
+    public void The_gem_balance_leaves_with_the_decision_instead_of_lingering_over_the_next_scene()
+    {
+        var story = new TestStory()
+            .Scene(0, Decision("Park_Decision_7", "Which way?", ("Walk", 0, "0", ""), ("Ride", 5, "1", "")))
+            .Scene(0, Line("Across town."));
+        using var f = new StoryFixture(story, beforeStart: () => PlayerData.Gems = 12);
+        var gems = f.Player._topGemsBtnRT!;
+        Assert.True(f.Host.RunUntil(() => gems.ActiveSelf, 10));
+        f.Choose(1);
+        PurchaseBox.Buy(f.Host);
+        // The next scene fades in and its background slides before its first line: the balance is gone all along.
+        Assert.False(gems.ActiveSelf);
+        Assert.True(f.Host.RunUntil(() => gems.ActiveSelf || f.Shown[^1].Text == "Across town.", 15));
+        Assert.False(gems.ActiveSelf);
     }
 
     [Fact]
@@ -43,6 +80,7 @@ public class DecisionTests
         var ride = f.Panels.decisionPanel.allOptions[1];
         Assert.True(ride.isPaid);
         Assert.False(ride.optionPriceNode!.ActiveSelf);
+        Assert.True(ride.optionOwnedNode!.ActiveSelf);
         Assert.False(f.Player._topGemsBtnRT!.ActiveSelf); // nothing left to pay for
     }
 

@@ -24,7 +24,6 @@ internal class RecordingServices : StoryScreenServices
         string sceneName, int dialogue, string quiz, string ans) => Progress.Add((episode, scene, dialogue, quiz, ans));
 
     public override void UnlockChapter(string storyID, int episode) => Calls.Add($"UnlockChapter {episode}");
-    public override void SavePaidOption(string storyID, string optionID, int episodeNum, int sceneNum) => Calls.Add($"SavePaidOption {optionID}");
     public override void ReportEvent(string name, IReadOnlyDictionary<string, string> values) => Reports.Add((name, values));
     public override void ShowMessage(string title, string description, string confirm, Action onClose) => Calls.Add($"Message {title} [{confirm}]");
     public override void ShowStoryFinished(Action onClose) => Calls.Add("StoryFinished");
@@ -39,6 +38,16 @@ internal class RecordingServices : StoryScreenServices
     public bool HomeScreen { get; set; }
     public override bool HasHome(EngineRuntime runtime) => HomeScreen;
     public override void LoadHome(EngineRuntime runtime) => Calls.Add("Home");
+    /// <summary>True: a settings screen and a support popup answer the top bar's buttons.</summary>
+    public bool HasScreens { get; set; }
+    public override bool HasSettings => HasScreens;
+    public override bool HasSupport => HasScreens;
+    public override void OpenSettings() => Calls.Add("Settings");
+    public override void ShowSupportPopup(Action onDone)
+    {
+        Calls.Add("Support");
+        onDone();
+    }
 }
 
 /// <summary>Pictures are 400 × 800 textures named by their file; any bytes decode.</summary>

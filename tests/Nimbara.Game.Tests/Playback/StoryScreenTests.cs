@@ -24,6 +24,22 @@ public class StoryScreenTests
         Assert.True(f.Player.topUIVisible);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_top_bar_button_is_there_only_when_something_answers_it(bool hasScreens)
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Wait.")), services: new RecordingServices { HasScreens = hasScreens });
+        Assert.True(f.WaitReady());
+        Assert.True(f.Host.IsVisible(f.Host.Get("DressingRoomButton")));
+        Assert.Equal(hasScreens, f.Host.Find("SettingsButton") is not null);
+        Assert.Equal(hasScreens, f.Host.Find("ContactButton") is not null);
+        if (!hasScreens) return;
+        Assert.True(f.Host.Tap("SettingsButton"));
+        Assert.True(f.Host.Tap("ContactButton"));
+        Assert.Equal(["Settings", "Support"], f.Services.Calls);
+    }
+
     private static double TimeSpanUntil(StoryFixture f, float seconds) => seconds - f.Player.optionsVisibleTime;
 
     [Fact]

@@ -28,13 +28,14 @@ public partial class SiteDocumentsTests(GeneratedLibrary library)
     }
 
     [Fact]
-    public void ChapterSettingsRewardEveryChapterAndLockOne()
+    public void ChapterSettingsPromiseNoRewardTheGameCannotPayAndLockOne()
     {
         var all = Read<AllStorySettings>("api/storySettings.json").allSettings.Select(s => s.settings).ToList();
 
         Assert.All(all, s => Assert.True(StoryExists(s.storyID), s.storyID));
         var chapters = all.SelectMany(s => s.chapterSettings).ToList();
-        Assert.All(chapters, c => Assert.True(c.gemReward > 0 || c.keyReward > 0, c.id));
+        // Until a chapter-end screen credits rewards, none may be set: it would be promised and never paid.
+        Assert.All(chapters, c => Assert.Equal((c.id, 0, 0), (c.id, c.gemReward, c.keyReward)));
         Assert.Contains(chapters, c => c.allowSpin);
         Assert.Contains(chapters, c => c.unlockTime.Split(':').Any(p => int.Parse(p) > 0) && (c.unlockGems > 0 || c.unlockKeys > 0));
     }

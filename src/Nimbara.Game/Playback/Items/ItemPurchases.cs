@@ -9,7 +9,7 @@ namespace Nimbara;
 public static class ItemPurchases
 {
     /// <summary>The reason of the gem change and the key of the remembered purchase: "ITEM_" and the picture name.</summary>
-    public static string Key(string itemID) => "ITEM_" + itemID;
+    public static string Key(string itemID) => APIData.TransactionReasons.ItemPrefix + itemID;
 
     private static string StoreKey(string storyID, string itemID) => storyID.Replace("Live>", "", StringComparison.Ordinal) + "_" + Key(itemID);
 

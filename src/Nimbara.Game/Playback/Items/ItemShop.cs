@@ -3,8 +3,8 @@ using Nimbara.APIData;
 namespace Nimbara;
 
 /// <summary>
-/// What the item picker asks outside the story screen: the balances from the backend, the gem shop, and where a
-/// purchase is remembered on the backend. The game's backend client and story services by default; tests record.
+/// What the item picker asks outside the story screen: the balances from the backend and the gem shop. The game's
+/// backend client and story services by default; tests record.
 /// </summary>
 public class ItemShop(StoryScreenServices services)
 {
@@ -16,7 +16,4 @@ public class ItemShop(StoryScreenServices services)
     }
 
     public virtual void OpenGemShop() => services.OpenGemShop();
-
-    public virtual void SavePurchase(string storyID, string key, int episodeNum, int sceneNum) =>
-        services.SavePaidOption(storyID, key, episodeNum, sceneNum);
 }

@@ -9,8 +9,9 @@ namespace Nimbara;
 
 /// <summary>
 /// The item picker of a narrator line: a carousel of the line's item pictures, each free or priced in gems, from
-/// which the player takes one. Pictures slide in from the side they are browsed towards; a priced item is paid
-/// against the backend's balance and opens the gem shop when the gems are short. One per story screen.
+/// which the player takes one, under the story's own question. Pictures slide in from the side they are browsed
+/// towards; a priced item is offered against the backend's balance (the player confirms the price), opens the gem
+/// shop when the gems are short, and is marked as owned once bought. One per story screen.
 /// </summary>
 public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.IContinueTarget
 {
@@ -29,6 +30,10 @@ public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.ICon
     public Text priceTxt = null!;
     /// <summary>The name shown under the picture (the item's name, or what is missing).</summary>
     public Text? itemNameTxt;
+    /// <summary>The heading: the story's own question of the line that offers the items.</summary>
+    public Text? titleTxt;
+    /// <summary>The mark on the card of an item bought before (it is taken free).</summary>
+    public Node? ownedMark;
     /// <summary>The busy indicator while the backend is asked for the balances.</summary>
     public Node? spinner;
 
@@ -71,8 +76,9 @@ public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.ICon
         containerRT.SetActive(false);
     }
 
-    public void Show(List<DialogueData.ItemChoice> itemChoices, Action<DialogueData.ItemChoice> OnClose)
+    public void Show(List<DialogueData.ItemChoice> itemChoices, string question, Action<DialogueData.ItemChoice> OnClose)
     {
+        if (titleTxt is not null) titleTxt.Content = question;
         if (!_widthSet)
         {
             width = player.parentCanvasRt.Size.X + 512f;
@@ -126,7 +132,9 @@ public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.ICon
             _slides.Add(TweenAnchoredPosition.ToX(shownRt, 0f, animationSpeed));
             _slides.Add(TweenAnchoredPosition.ToX(otherRt, direction * width / 2, animationSpeed).OnComplete(() => SetBrowsing(IsOpen)));
         }
-        var paid = choice.cost > 0 && !ItemPurchases.HasBought(storyID, choice.id);
+        var owned = choice.cost > 0 && ItemPurchases.HasBought(storyID, choice.id);
+        var paid = choice.cost > 0 && !owned;
+        ownedMark?.SetActive(owned);
         btnConfirmPaid.Node.SetActive(paid);
         btnConfirm.Node.SetActive(!paid);
         btnConfirm.Interactable = btnConfirmPaid.Interactable = true;
@@ -204,22 +212,38 @@ public sealed class ItemsPicker : Component, IItemsPicker, Engine.Shortcuts.ICon
     private void OnBalances(DialogueData.ItemChoice choice, bool ok, GameDataResponse? record)
     {
         HideSpinner();
-        _paying = false;
-        btnConfirmPaid.Interactable = true;
-        if (!ok || record is null || !IsOpen) return;
-        PlayerData.Gems = record.g;
-        PlayerData.Keys = record.k;
-        if (PlayerData.Gems < choice.cost)
+        if (!ok || record is null || !IsOpen)
         {
-            shop.OpenGemShop();
+            EndPaying();
             return;
         }
-        PlayerData.Gems -= choice.cost;
-        StoryEvents.UpdateDataOnServer(ItemPurchases.Key(choice.id), ShopType.GEMS, -choice.cost, 0);
-        ItemPurchases.Remember(storyID, choice.id);
+        PlayerData.Gems = record.g;
+        PlayerData.Keys = record.k;
+        var item = player.storyData.items.FirstOrDefault(i => string.Equals(i.img, choice.id, StringComparison.Ordinal));
         var progress = player.storyProgress;
-        shop.SavePurchase(storyID, ItemPurchases.Key(choice.id), progress.episodeNum, progress.sceneNum);
-        Take(choice);
+        var offer = new GemOffer(item?.name is { Length: > 0 } name ? name : choice.id, choice.cost, ItemPurchases.Key(choice.id))
+        {
+            Answer = new PaidAnswer(storyID, ItemPurchases.Key(choice.id), progress.episodeNum, progress.sceneNum),
+        };
+        GemPurchase.Offer(offer,
+            onBought: () =>
+            {
+                EndPaying();
+                ItemPurchases.Remember(storyID, choice.id);
+                Take(choice);
+            },
+            onDeclined: EndPaying,
+            onShort: () =>
+            {
+                EndPaying();
+                shop.OpenGemShop();
+            });
+    }
+
+    private void EndPaying()
+    {
+        _paying = false;
+        btnConfirmPaid.Interactable = IsOpen;
     }
 
     private void Take(DialogueData.ItemChoice choice)

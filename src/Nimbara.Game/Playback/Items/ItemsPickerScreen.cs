@@ -22,10 +22,12 @@ public static class ItemsPickerScreen
         picker.player = player;
         picker.shop = shop ?? new ItemShop(player.services);
 
-        var title = StoryScreen.Label(root, "PickerTitle", "Choose one", 56, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        // The heading is the story's own question, set each time the picker opens; it may run to a few lines.
+        var title = StoryScreen.Label(root, "PickerTitle", "", 50, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         title.Node.SetAnchor(new Vector2(0.5f, 0.5f));
-        title.Node.SizeDelta = new Vector2(900, 100);
-        title.Node.AnchoredPosition = new Vector2(0, 640);
+        title.Node.SizeDelta = new Vector2(940, 220);
+        title.Node.AnchoredPosition = new Vector2(0, 660);
+        picker.titleTxt = title;
 
         var card = root.CreateChild("PickerCard");
         card.SetAnchor(new Vector2(0.5f, 0.5f));
@@ -43,6 +45,10 @@ public static class ItemsPickerScreen
         picker.itemNameTxt.Node.SetAnchor(new Vector2(0.5f, 0f));
         picker.itemNameTxt.Node.SizeDelta = new Vector2(820, 80);
         picker.itemNameTxt.Node.AnchoredPosition = new Vector2(0, 230);
+        picker.ownedMark = StoryScreen.OwnedMark(card, art);
+        picker.ownedMark.SetAnchor(new Vector2(1, 1));
+        picker.ownedMark.Pivot = new Vector2(1, 1);
+        picker.ownedMark.AnchoredPosition = new Vector2(-30, -30);
 
         picker.btnLeft = RoundButton(root, "BtnLeft", "<", -470, art);
         picker.btnRight = RoundButton(root, "BtnRight", ">", 470, art);
@@ -97,6 +103,18 @@ public static class ItemsPickerScreen
         item._itemImg = picture.AddComponent<Image>();
         item._itemImg.PreserveAspect = true;
         item._itemImg.RaycastTarget = false;
+
+        // The caption sits under the frame, where the narrator's panel would stand.
+        var caption = container.CreateChild("Caption");
+        caption.SetAnchor(new Vector2(0.5f, 0.5f));
+        caption.Pivot = new Vector2(0.5f, 1f);
+        caption.SizeDelta = new Vector2(940, 240);
+        caption.AnchoredPosition = new Vector2(0, -230);
+        StoryScreen.Frame(caption, art, StoryScreen.Night);
+        var captionText = StoryScreen.Label(caption, "Text", "", 44, Color.White, TextAnchor.MiddleCenter, FontStyle.Italic);
+        captionText.Node.Stretch(50, 30, 50, 30);
+        item._captionRT = caption;
+        item._captionTxt = captionText;
         container.SetActive(false);
         return item;
     }

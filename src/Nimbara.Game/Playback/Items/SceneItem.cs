@@ -7,8 +7,8 @@ using Nimbara.Engine.UI;
 namespace Nimbara;
 
 /// <summary>
-/// A story item's picture shown in a frame in the middle of the scene while a narrator line presents it: the
-/// background fades in and the frame grows from 0.8; hiding runs the other way.
+/// A story item's picture shown in a frame in the middle of the scene while a narrator line presents it, with the
+/// line's text as its caption: the background fades in and the frame grows from 0.8; hiding runs the other way.
 /// </summary>
 public sealed class SceneItem : Component
 {
@@ -16,6 +16,9 @@ public sealed class SceneItem : Component
     public CanvasGroup _bgCG = null!;
     public Node _itemBgRT = null!;
     public Image _itemImg = null!;
+    /// <summary>The caption under the picture: the text of the line that shows the item.</summary>
+    public Node? _captionRT;
+    public Text? _captionTxt;
     public float _animationSpeed = 0.4f;
     /// <summary>The largest picture in the frame; bigger pictures are scaled down keeping their shape.</summary>
     public Vector2 maxPictureSize = new(640, 640);
@@ -25,7 +28,10 @@ public sealed class SceneItem : Component
     public bool IsVisible { get; private set; }
     public ITexture? Shown => _itemImg.Texture;
 
-    public void Show(ITexture? imgTexture)
+    public string Caption => _captionTxt?.Content ?? "";
+
+    /// <summary>Shows the picture (none when the item has no picture) with the line's text as its caption.</summary>
+    public void Show(ITexture? imgTexture, string caption = "")
     {
         IsVisible = true;
         _fade?.Complete();
@@ -33,6 +39,10 @@ public sealed class SceneItem : Component
         _bgCG.Alpha = 0f;
         _itemImg.Texture = imgTexture;
         _itemImg.Node.SetActive(imgTexture is not null);
+        // Without a picture the frame would stand empty; the caption alone tells what the line says.
+        _itemBgRT.SetActive(imgTexture is not null);
+        if (_captionTxt is not null) _captionTxt.Content = caption;
+        _captionRT?.SetActive(!string.IsNullOrWhiteSpace(caption));
         if (imgTexture is { Width: > 0, Height: > 0 } t)
         {
             var scale = MathF.Min(1f, MathF.Min(maxPictureSize.X / t.Width, maxPictureSize.Y / t.Height));

@@ -144,6 +144,8 @@ public sealed partial class StoryManager
     {
         PlayerData.PaidOptions ??= [];
         PlayerData.PaidOptions.Clear();
+        // Answers paid for and not yet acknowledged by the backend count as paid while they wait.
+        PlayerData.PaidOptions.AddRange(PendingPaidAnswers.KeysFor(storyID));
         APIManager.Instance?.GetPurchasedOptions(storyID, episodeIndex, text =>
         {
             if (string.IsNullOrEmpty(text)) return;

@@ -1,4 +1,5 @@
 using Nimbara.APIData;
+using Nimbara.Server.Content;
 using Nimbara.Server.Storage;
 
 namespace Nimbara.Server.Api.Endpoints;
@@ -76,8 +77,36 @@ internal static class StoryEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var f = call.Fields;
-            await call.S.Store.SavePaidOptionAsync(id, f.Text("s_id", allowEmpty: false), f.Text("o_id", allowEmpty: false), f.Text("e_id"), f.Text("sc")).ConfigureAwait(false);
-            return ApiResults.Success;
+            var story = f.Text("s_id", allowEmpty: false);
+            var option = f.Text("o_id", allowEmpty: false);
+            var episode = f.Text("e_id");
+            var scene = f.Text("sc");
+            if (!f.Has(ApiRoutes.TransactionIdField))
+            {
+                throw RefusedException.BadForm($"missing field \"{ApiRoutes.TransactionIdField}\": a paid answer is recorded only with the transaction id of the gem spend that paid for it");
+            }
+
+            if (!Guid.TryParse(f.Text(ApiRoutes.TransactionIdField, 64), out var txn))
+            {
+                throw RefusedException.BadForm($"field \"{ApiRoutes.TransactionIdField}\" must be a GUID");
+            }
+
+            var prices = call.Context.RequestServices.GetRequiredService<AnswerPrices>();
+            if (prices.Find(story, episode, option, out var why) is not { } price)
+            {
+                return ApiResults.Refused(StatusCodes.Status422UnprocessableEntity, why);
+            }
+
+            var result = await call.S.Store.RecordPaidAnswerAsync(new PaidAnswerReport(id, story, option, episode, scene, txn.ToString("D")), price).ConfigureAwait(false);
+            return result switch
+            {
+                PaidAnswerResult.Recorded => ApiResults.Success,
+                // Perhaps not yet: the game re-sends its spend with the same id and asks again.
+                PaidAnswerResult.NoSuchSpend => ApiResults.Refused(StatusCodes.Status409Conflict, "no gem spend with this transaction id is in the ledger"),
+                PaidAnswerResult.OtherPlayersSpend => ApiResults.Refused(StatusCodes.Status422UnprocessableEntity, "the gem spend with this transaction id is another player's"),
+                PaidAnswerResult.SpendDoesNotPay => ApiResults.Refused(StatusCodes.Status422UnprocessableEntity, $"the gem spend with this transaction id does not pay for this answer ({price.Reason}, {string.Join(" or ", price.Prices)} gems)"),
+                _ => ApiResults.Refused(StatusCodes.Status422UnprocessableEntity, "the gem spend with this transaction id already paid for another answer"),
+            };
         });
 
         api.Post(ApiOperations.GetPurchasedOptions, async call =>

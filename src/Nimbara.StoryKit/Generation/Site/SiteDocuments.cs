@@ -130,8 +130,10 @@ public static class SiteDocuments
                 var locked = e == 2;
                 w.WriteStartObject();
                 w.WriteString("id", story.Episodes[e].Id);
-                w.WriteNumber("gemReward", 5 + 5 * e);
-                w.WriteNumber("keyReward", e == 0 ? 1 : 0);
+                // No chapter promises a reward: the game has no chapter-end screen yet to pay one, and a reward in the
+                // settings that never arrives is a promise broken to the player.
+                w.WriteNumber("gemReward", 0);
+                w.WriteNumber("keyReward", 0);
                 w.WriteBoolean("allowSpin", e == 1);
                 w.WriteString("unlockTime", locked ? "2:0:0" : "0:0:0");
                 w.WriteNumber("unlockGems", locked ? 15 : 0);

@@ -54,8 +54,10 @@ public sealed class ItemPurchaseServerTests
         LeaveDressingRoom(h, player);
         h.RunUntil(() => picker.IsOpen && picker.btnConfirmPaid.IsInteractable, "the picker");
         Assert.True(h.Host.Tap(picker.btnConfirmPaid.Node));
+        h.RunUntil(() => PurchaseBox.Shown is not null, "the purchase question after the server's balance");
+        PurchaseBox.Buy(h.Host);
         h.RunUntil(() => !picker.IsOpen, "the purchase");
-        h.RunUntil(() => h.Http.InFlight == 0, "the reports");
+        h.RunUntil(() => PendingPaidAnswers.All().Count == 0 && h.Http.InFlight == 0, "the spend and its paid answer");
         Assert.Equal(start + 7, ServerGems(h, api));
         string? paid = null;
         api.GetPurchasedOptions(TestStory.Id, 0, text => paid = text);

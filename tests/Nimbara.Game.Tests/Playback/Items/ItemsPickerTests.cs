@@ -93,6 +93,23 @@ public class ItemsPickerTests
     }
 
     [Fact]
+    public void The_picker_is_headed_by_the_lines_own_question_and_a_declined_price_takes_nothing()
+    {
+        using var f = new StoryFixture(ItemStory(Gifts), beforeStart: () => PlayerData.Gems = 12);
+        var picker = OpenPicker(f);
+        Assert.Equal("Pick a gift.", picker.titleTxt!.Content);
+        Assert.False(picker.ownedMark!.ActiveSelf);
+        picker.shop = new ScriptedShop(f.Services) { Balance = new GameDataResponse { g = 12, k = 0 } };
+        Press(f, picker, picker.btnRight);
+        Press(f, picker, picker.btnConfirmPaid);
+        PurchaseBox.Decline(f.Host);
+        Assert.Equal(12, PlayerData.Gems);
+        Assert.Null(PlayerData.PaidOptions);
+        Assert.True(picker.IsOpen && picker.btnConfirmPaid.Interactable);
+        Assert.DoesNotContain(f.Shown, e => e.Kind == "itemChoice");
+    }
+
+    [Fact]
     public void One_choice_stays_in_place_and_slides_in_again()
     {
         using var f = new StoryFixture(ItemStory(("ring.png", 0, 0)));
@@ -127,10 +144,16 @@ public class ItemsPickerTests
         f.Host.Tap(picker.btnConfirmPaid.Node);
         shop.Release();
         Assert.Equal(1, shop.Asked);
+        Assert.False(picker.spinner.ActiveSelf);
+        // The backend's balance is what the question shows; nothing is taken before the player agrees.
+        var box = PurchaseBox.Wait(f.Host);
+        Assert.Equal(("Buy for 5 gems?", "\u201CCake\u201D\n\nYou have 12 gems; 7 gems after buying."), (box.Title, box.Description));
+        Assert.Equal(12, PlayerData.Gems);
+        f.Host.Tap(picker.btnConfirmPaid.Node); // the box is modal: the picker under it takes no second purchase
+        PurchaseBox.Buy(f.Host);
         Assert.Equal((7, 3), (PlayerData.Gems, PlayerData.Keys));
         Assert.Equal(["UpdateDataOnServer ITEM_cake.png|GEMS|-5|0"], f.Events.Where(e => e.StartsWith("Update", StringComparison.Ordinal)));
-        Assert.Equal(["SavePaidOption ITEM_cake.png"], f.Services.Calls);
-        Assert.False(picker.spinner.ActiveSelf);
+        Assert.Equal(["ITEM_cake.png"], PlayerData.PaidOptions!);
 
         // The cake's line is next; the story comes round to the gifts again and the cake costs nothing now.
         Assert.True(f.WaitReady());
@@ -140,7 +163,9 @@ public class ItemsPickerTests
         picker = OpenPicker(f);
         Press(f, picker, picker.btnRight);
         Assert.True(picker.btnConfirm.Node.ActiveSelf);
+        Assert.True(picker.ownedMark!.ActiveSelf);
         Press(f, picker, picker.btnConfirm);
+        Assert.Null(PurchaseBox.Shown);
         Assert.Equal(7, PlayerData.Gems);
         Assert.Equal(1, shop.Asked);
         Assert.Single(f.Events, e => e.StartsWith("Update", StringComparison.Ordinal));

@@ -6,7 +6,7 @@ namespace Nimbara.Game.Tests.Playback.Items;
 public class SceneItemTests
 {
     [Fact]
-    public void A_named_item_pops_in_until_the_story_moves_on_and_an_unknown_one_shows_nothing()
+    public void A_named_item_pops_in_with_its_line_as_caption_until_the_story_moves_on_and_an_unknown_one_shows_only_the_line()
     {
         var story = new TestStory().Scene(0,
             Line("A ring.", edit: l => l["itemToShow"] = "ring.png"),
@@ -17,20 +17,26 @@ public class SceneItemTests
         Assert.True(f.WaitReady());
         Assert.True(item.IsVisible);
         Assert.Equal("s1/items/ring_mid.png", item.Shown?.Name);
+        Assert.Equal("A ring.", item.Caption);
         f.Host.Advance(item._animationSpeed);
+        Assert.True(f.Host.IsVisible(item._captionRT!));
         Assert.Equal((1f, 1f), (item._bgCG.Alpha, item._itemBgRT.Scale.X));
         Assert.True(f.Host.IsVisible(item._itemImg.Node));
 
-        // The next line hides it (frame back to 0.8, faded out); the unknown item shows no picture but counts as shown.
+        // The unknown item shows no picture, only its line, and counts as shown.
+        f.Next();
+        Assert.True(f.WaitReady());
+        f.Host.Advance(item._animationSpeed);
+        Assert.Equal(("Nothing to see.", false, true), (item.Caption, item._itemBgRT.ActiveSelf, f.Host.IsVisible(item._captionRT!)));
+        Assert.Equal(["item", "item"], f.Shown.Where(e => e.Kind == "item").Select(e => e.Kind));
+
+        // The next line hides it (frame back to 0.8, faded out).
         f.Next();
         Assert.True(f.WaitReady());
         Assert.False(item.IsVisible);
         f.Host.Advance(item._animationSpeed + 0.05);
         Assert.False(item._containerGo.ActiveSelf);
         Assert.Equal(0.8f, item._itemBgRT.Scale.X, 3);
-        Assert.Equal(["item", "item"], f.Shown.Where(e => e.Kind == "item").Select(e => e.Kind));
-        f.Next();
-        Assert.True(f.WaitReady());
         Assert.Equal("After.", f.Shown[^1].Text);
     }
 }
