@@ -17,6 +17,10 @@ public static class PurchaseConfirmation
         (string.IsNullOrWhiteSpace(offer.What) ? "" : "\u201C" + offer.What.Trim() + "\u201D\n\n")
         + $"You have {Gems(balance)}; {Gems(balance - offer.Price)} after buying.";
 
+    /// <summary>The purchase question on screen, if one is.</summary>
+    public static Popup? Shown =>
+        GenericPopup.Instance is { IsDestroyed: false, PrefabReference: { Button1Text: BuyText, Button2Text: DeclineText } box } ? box : null;
+
     public static void Ask(GemOffer offer, int balance, Action onConfirm, Action onDecline)
     {
         // Exactly one answer per question, however the box goes away.

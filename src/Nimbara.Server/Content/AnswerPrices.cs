@@ -11,14 +11,29 @@ namespace Nimbara.Server.Content;
 /// </summary>
 internal sealed class AnswerPrices : IDisposable
 {
-    private readonly ContainedFileProvider _contained;
-    private readonly IFileProvider _files;
+    private readonly string _uploads;
+    private readonly Lock _lock = new();
+    private ContainedFileProvider? _contained;
+    private IFileProvider? _files;
 
-    public AnswerPrices(string contentFolder)
+    public AnswerPrices(string contentFolder) => _uploads = Path.Combine(contentFolder, "uploads");
+
+    /// <summary>Made on first use, once the folder exists: a server on a bare folder serves it as it is and makes nothing in it.</summary>
+    private IFileProvider? Files
     {
-        var uploads = Path.Combine(contentFolder, "uploads");
-        _contained = new ContainedFileProvider(uploads);
-        _files = new LiveEditionFileProvider(_contained, uploads);
+        get
+        {
+            lock (_lock)
+            {
+                if (_files is null && Directory.Exists(_uploads))
+                {
+                    _contained = new ContainedFileProvider(_uploads);
+                    _files = new LiveEditionFileProvider(_contained, _uploads);
+                }
+
+                return _files;
+            }
+        }
     }
 
     /// <summary>The spend that pays for the answer, or null with the reason it cannot be paid for.</summary>
@@ -69,8 +84,8 @@ internal sealed class AnswerPrices : IDisposable
 
     private string? Read(string relative)
     {
-        var file = _files.GetFileInfo("/" + relative);
-        if (!file.Exists || file.IsDirectory)
+        var file = Files?.GetFileInfo("/" + relative);
+        if (file is null || !file.Exists || file.IsDirectory)
         {
             return null;
         }
@@ -79,5 +94,11 @@ internal sealed class AnswerPrices : IDisposable
         return reader.ReadToEnd();
     }
 
-    public void Dispose() => _contained.Dispose();
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _contained?.Dispose();
+        }
+    }
 }

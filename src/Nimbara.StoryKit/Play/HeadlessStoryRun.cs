@@ -84,7 +84,9 @@ public sealed class HeadlessStoryRun
                     $"scene {player.storyProgress.sceneNum}, entry {player.storyProgress.dialogueNum}).";
                 return RunEnd.Stalled;
             }
-            if (ReadyDecisionPanel(player) is { } panel) Answer(host, player, panel);
+            // The script chose to pay: its purchase is confirmed as a player would confirm it.
+            if (PurchaseConfirmation.Shown is { } question) question.PressButton1();
+            else if (ReadyDecisionPanel(player) is { } panel) Answer(host, player, panel);
             else if (player.canMoveNext && !player.isDecision && !host.Tap("NextButton")) host.RunFrames(1);
             else host.RunFrames(1);
         }

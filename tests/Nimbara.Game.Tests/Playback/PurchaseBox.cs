@@ -5,7 +5,7 @@ namespace Nimbara.Game.Tests.Playback;
 /// <summary>The purchase question as a player meets it: waits for the box, reads it, taps one of its buttons.</summary>
 internal static class PurchaseBox
 {
-    public static Popup? Shown => GenericPopup.Instance is { IsDestroyed: false } g ? g.PrefabReference : null;
+    public static Popup? Shown => PurchaseConfirmation.Shown;
 
     /// <summary>Waits until the question is on screen and grown in, and returns it.</summary>
     public static Popup Wait(HeadlessHost host)
