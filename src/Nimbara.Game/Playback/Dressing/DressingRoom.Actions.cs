@@ -107,6 +107,7 @@ public sealed partial class DressingRoom
         TweenAnchoredPosition.ToY(namePanelContentRt, NameRaise, _animationSpeed);
         var saved = playerCharacter.name;
         nameInputField.Text = saved ?? "";
+        ShowNameHint("");
         StoryEvents.ButtonPressed("DRESSING_PICK_NAME");
     }
 
@@ -138,13 +139,14 @@ public sealed partial class DressingRoom
         else OnNameFieldUnfocus();
     }
 
-    /// <summary>Saves the typed name (cleaned); an empty name is not taken and the panel stays open.</summary>
+    /// <summary>Saves the typed name (cleaned); an empty name is not taken: the panel stays open and says so.</summary>
     public void SaveName()
     {
         var name = NameRules.Clean(nameInputField.Text);
         if (name.Length == 0)
         {
             nameInputField.Text = "";
+            ShowNameHint(services.Translate("Txt.NameEmpty", "Type a name first."));
             return;
         }
         nameInputField.Text = name;
@@ -160,6 +162,9 @@ public sealed partial class DressingRoom
         hasNamePicked = true;
         StoryEvents.ButtonPressed("DRESSING_CONFIRM_NAME");
     }
+
+    /// <summary>A short line under the name field (empty hides it).</summary>
+    public void ShowNameHint(string hint) => nameHintTxt.Content = hint;
 
     /// <summary>Keep the look: the room closes.</summary>
     public void ConfirmYes()

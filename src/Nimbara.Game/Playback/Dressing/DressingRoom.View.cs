@@ -151,7 +151,16 @@ public sealed partial class DressingRoom
         room.nameInputField.TextComponent = text;
         room.nameInputField.Placeholder = room.namePlaceholderTxt.Node;
         room.nameInputField.CharacterLimit = 64;
-        room.nameInputField.AcceptCharacter = NameRules.Accepts;
+        room.nameInputField.AcceptCharacter = ch =>
+        {
+            var taken = NameRules.Accepts(ch);
+            // A refused character says why it did not appear, rather than vanishing.
+            if (!taken) room.ShowNameHint(room.services.Translate("Txt.NameLettersOnly", "A name takes letters only."));
+            return taken;
+        };
+        room.nameInputField.OnValueChanged.AddListener(_ => room.ShowNameHint(""));
+        room.nameHintTxt = StoryScreen.Label(content, "NameHint", "", 32, StoryScreen.Rose, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Place(room.nameHintTxt.Node, new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, -315));
         room.nameInputField.OnSubmit.AddListener(_ => room.SaveName());
 
         room.nameConfirmBtn = MakeButton(content, "NameConfirmButton", "Done", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 100),

@@ -21,7 +21,7 @@ public sealed partial class DressingRoom : Component, IDressingRoom
     public Button backBtn = null!, leftBtn = null!, rightBtn = null!, confirmBtn = null!, confirmPaid = null!, nameChangeBtn = null!,
         homeBtn = null!, nameConfirmBtn = null!, confirmYesBtn = null!, confirmNoBtn = null!;
     public Text costTxt = null!, priceNoteTxt = null!, selectedOptionTxt = null!, optionTypeLabelTxt = null!, storyNameTxt = null!, chapterNumTxt = null!,
-        chosenTxt = null!, namePlaceholderTxt = null!;
+        chosenTxt = null!, namePlaceholderTxt = null!, nameHintTxt = null!;
     public Image optionBgImg = null!, backgroundImg = null!;
     public Color bgNormalSprite = new(0.55f, 0.5f, 0.62f), bgPremiumSprite = new(0.95f, 0.72f, 0.2f);
     public InputField nameInputField = null!;

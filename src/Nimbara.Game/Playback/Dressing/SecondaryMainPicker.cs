@@ -22,7 +22,9 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
     public Node containerRt = null!, controlsGo = null!, applyPanelGo = null!, confirmIconRt = null!, lookConfirmGo = null!, charRT = null!;
     public Image bodyImg = null!, faceImg = null!;
     public Text _titleTxt = null!;
-    public Button backBtn = null!, nextBtn = null!, prevBtn = null!, selectBtn = null!, confirmYesBtn = null!, confirmNoBtn = null!;
+    /// <summary>Says whose look is being chosen.</summary>
+    public Text whoseTxt = null!;
+    public Button nextBtn = null!, prevBtn = null!, selectBtn = null!, confirmYesBtn = null!, confirmNoBtn = null!;
     public Pointers pointers = null!;
     public CanvasGroup charCG = null!;
     public StoryScreenServices services = new();
@@ -90,6 +92,7 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         bodyImg.Color = bodyImg.Texture is null ? new Color(1, 1, 1, 0) : Color.White;
         faceImg.Color = faceImg.Texture is null ? new Color(1, 1, 1, 0) : Color.White;
         _titleTxt.Content = Translations.Fill(services.Translate("ChoiceCount", "Choice ({0}/{1})"), selectedIndex + 1, count);
+        whoseTxt.Content = Translations.Fill(services.Translate("ChooseLookOf", "Choose {0}'s look"), charData.GetName(ContentContext.Language()));
         pointers.Select(selectedIndex);
     }
 
@@ -146,6 +149,10 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         lookConfirmGo.SetActive(false);
     }
 
+    /// <summary>
+    /// Leaves without a choice. The screen offers no button for it: the story needs a look, and a "Back" that took
+    /// the first one unasked would choose for the player. Kept for the screen's owner.
+    /// </summary>
     public void Back()
     {
         Hide();
@@ -184,9 +191,10 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
 
         picker._titleTxt = StoryScreen.Label(root, "Title", "", 56, StoryScreen.Ink, TextAnchor.MiddleCenter, Engine.Rendering.FontStyle.Bold);
         Place(picker._titleTxt.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -120));
-        var dots = Place(root.CreateChild("Pointers"), new Vector2(0.5f, 1f), new Vector2(600, 20), new Vector2(0, -200));
+        picker.whoseTxt = StoryScreen.Label(root, "Whose", "", 44, StoryScreen.Rose, TextAnchor.MiddleCenter, Engine.Rendering.FontStyle.Bold);
+        Place(picker.whoseTxt.Node, new Vector2(0.5f, 1f), new Vector2(960, 80), new Vector2(0, -210));
+        var dots = Place(root.CreateChild("Pointers"), new Vector2(0.5f, 1f), new Vector2(600, 20), new Vector2(0, -280));
         picker.pointers = dots.AddComponent<Pointers>();
-        picker.backBtn = MakeButton(root, "BackButton", "Back", new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), StoryScreen.Rose, picker.Back);
 
         var controls = root.CreateChild("Controls");
         controls.Stretch();

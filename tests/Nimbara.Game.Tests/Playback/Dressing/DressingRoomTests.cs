@@ -125,6 +125,32 @@ public sealed class DressingRoomTests
         Assert.Equal(1, f.Closes);
     }
 
+    [Fact]
+    public void The_name_panel_says_why_a_digit_did_not_appear_and_that_an_empty_name_is_not_taken()
+    {
+        using var f = new RoomFixture();
+        PlayerData.SaveStory(RoomFixture.StoryId, new StoryProgress { dialogueNum = 4 });
+        f.Open(RoomFixture.Character(0));
+        f.Room.OpenNameSelection();
+        f.Host.Advance(0.5);
+        f.Tap("NameField");
+        f.Host.Type("Ana ");
+        f.Host.Type("2");
+        Assert.Equal("A name takes letters only.", f.Room.nameHintTxt.Content);
+        f.Host.Type(" Lee");
+        Assert.Equal("", f.Room.nameHintTxt.Content);
+        f.Room.nameInputField.Text = "  ";
+        f.Tap("NameConfirmButton");
+        Assert.Equal("Type a name first.", f.Room.nameHintTxt.Content);
+        Assert.True(f.Shown("NamePanel"));
+        f.Tap("NameField");
+        f.Host.Type("Ana 2 Lee");
+        f.Tap("NameConfirmButton");
+        f.Host.Advance(0.5);
+        Assert.False(f.Shown("NamePanel"));
+        Assert.Equal("Ana Lee", PlayerData.GetCharacter(RoomFixture.StoryId).name);
+    }
+
     [Theory]
     [InlineData("  ava  ", "Ava")]
     [InlineData("a", "A")]
@@ -133,6 +159,7 @@ public sealed class DressingRoomTests
     [InlineData("Mia\U0001F496", "Mia")]
     [InlineData("abcdefghijabcdefghijabcdefghijabcdefghij", "Abcdefghijabcdefghijabcdefghijab")]
     [InlineData("   ", "")]
+    [InlineData("Ana  Lee", "Ana Lee")]
     public void A_typed_name_is_kept_trimmed_cut_to_32_without_emoji_and_capitalised(string typed, string saved) =>
         Assert.Equal(saved, NameRules.Clean(typed));
 

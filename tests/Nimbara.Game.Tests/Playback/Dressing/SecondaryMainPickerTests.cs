@@ -67,15 +67,17 @@ public sealed class SecondaryMainPickerTests
     }
 
     [Fact]
-    public void Leaving_without_a_choice_closes_once_and_a_character_without_looks_shows_one_of_one()
+    public void The_picker_says_whose_look_it_is_offers_no_back_that_would_choose_for_the_player_and_closes_once()
     {
         var (host, picker) = Screen();
         var closed = 0;
         picker.Show(Leo(0), 0, 3, _ => Assert.Fail("no look can be chosen"), () => closed++);
         host.Advance(0.4);
         Assert.Equal("Choice (1/1)", picker._titleTxt.Content);
+        Assert.Equal("Choose Leo's look", picker.whoseTxt.Content);
         Assert.Equal(1, picker.pointers.Count);
-        host.Tap("BackButton");
+        Assert.False(host.IsActive("BackButton"));
+        picker.Back();
         picker.Back();
         Assert.Equal(1, closed);
     }
