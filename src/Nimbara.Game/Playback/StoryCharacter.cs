@@ -26,6 +26,26 @@ public sealed class StoryCharacter : Component
     public Vector2 showPos { get; set; } = new(100, 0);
     public float width => Node.Size.X;
 
+    /// <summary>
+    /// How far above the stage's bottom edge the figure stands. On the story screen the text panels and the phone
+    /// end a little above the screen's bottom, so the figure stands that much higher and its feet go behind them
+    /// instead of showing beneath them. A stage whose figure stands on its own edge (the dressing room) sets 0.
+    /// </summary>
+    public float standHeight
+    {
+        get => _standHeight;
+        set
+        {
+            _standHeight = value;
+            foreach (var layer in new[] { bodyImg, dressImg, faceImg, hairImg, accessoryImg })
+                if (layer is not null) Place(layer.Node);
+        }
+    }
+
+    /// <summary>The story screen's panels and phone end 130 to 150 units above the screen's bottom.</summary>
+    public const float DefaultStandHeight = 180f;
+    private float _standHeight = DefaultStandHeight;
+
     /// <summary>The stage's opacity (0 when it is off stage).</summary>
     public float Opacity => Group.Alpha;
 
@@ -45,11 +65,13 @@ public sealed class StoryCharacter : Component
     private StageLayer MakeLayer(string name)
     {
         var node = Node.Find(name) ?? Node.CreateChild(name);
-        node.Stretch();
+        Place(node);
         var layer = node.GetComponent<StageLayer>() ?? node.AddComponent<StageLayer>();
         layer.SetPicture(null);
         return layer;
     }
+
+    private void Place(Node layer) => layer.Stretch(0, _standHeight, 0, -_standHeight);
 
     public void SetBody(ITexture? texture) => bodyImg.SetPicture(texture);
     public void SetDress(ITexture? texture) => dressImg.SetPicture(texture);

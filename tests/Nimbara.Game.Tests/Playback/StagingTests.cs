@@ -106,6 +106,19 @@ public class StagingTests
         Assert.Equal("zoë, what now?", f.Panels.decisionPanel.ShownText);
         Assert.Equal("zoë", f.Panels.decisionPanel.ShownName);
     }
+
+    [Fact]
+    public void Her_feet_stand_behind_the_text_panels_and_the_phone_never_below_them()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Hello.", 0), Line("Hi.", 1)));
+        Assert.True(f.WaitReady());
+        var lowestPanel = new[] { f.Panels.mainDialoguePanel, f.Panels.secondaryDialoguePanel, f.Panels.narratorPanel }
+            .Max(p => p.Node.WorldRect.YMin);
+        var lowest = MathF.Max(lowestPanel, f.Host.Get("PhoneBody").WorldRect.YMin);
+        foreach (var stage in new[] { f.Player.mainCharacter, f.Player.secondaryCharacter })
+            Assert.True(stage.bodyImg.Node.WorldRect.YMin >= lowest,
+                $"{stage.Node.Name}'s feet at {stage.bodyImg.Node.WorldRect.YMin} show below the panels ending at {lowest}");
+    }
 }
 
 [Collection(GameServicesCollection.Name)]

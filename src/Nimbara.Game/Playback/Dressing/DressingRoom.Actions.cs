@@ -47,7 +47,7 @@ public sealed partial class DressingRoom
             if (!availableToggles[t]) continue;
             var toggle = ToggleOf((Tab)t);
             toggle.Node.SetActive(true);
-            toggle.Interactable = true;
+            SetTabLocked(toggle, false);
             toggle.IsOn = true;
             return;
         }

@@ -9,8 +9,11 @@ namespace Nimbara;
 // The room's layout on the 1080 × 1920 portrait canvas.
 public sealed partial class DressingRoom
 {
-    private static readonly Color Panel = new(0.16f, 0.13f, 0.22f, 0.92f);
+    // Opaque: the figure and the room's floor must not show through the controls.
+    private static readonly Color Panel = new(0.16f, 0.13f, 0.22f);
     private static readonly Color Dim = new(0.05f, 0.04f, 0.08f, 0.72f);
+    /// <summary>The controls' height: the figure stands on their top edge, below the story header.</summary>
+    private const float ControlsHeight = 460, HeaderHeight = 130;
 
     /// <summary>Builds the room, hidden, under <paramref name="parent"/>.</summary>
     public static DressingRoom Build(Node parent, StoryScreenServices services)
@@ -27,12 +30,13 @@ public sealed partial class DressingRoom
         var stage = root.CreateChild("Stage");
         stage.SetAnchor(new Vector2(0.5f, 0f));
         stage.Pivot = new Vector2(0.5f, 0f);
-        stage.SizeDelta = new Vector2(860, 1480);
+        stage.SizeDelta = new Vector2(860, 1920 - ControlsHeight - HeaderHeight);
         stage.AnchoredPosition = Vector2.Zero;
         room.sceneRt = stage;
         var character = stage.CreateChild("Character");
-        character.Stretch();
+        character.Stretch(0, ControlsHeight, 0, -ControlsHeight);
         room.mainCharacter = character.AddComponent<StoryCharacter>();
+        room.mainCharacter.standHeight = 0;
         room.mainCharacter.direction = 0;
         room.mainCharacter.Show();
 
@@ -64,17 +68,18 @@ public sealed partial class DressingRoom
 
     private static void BuildControls(Node root, DressingRoom room)
     {
-        var bottom = Place(root.CreateChild("Controls"), new Vector2(0.5f, 0f), new Vector2(1080, 460), new Vector2(0, 230));
+        var bottom = Place(root.CreateChild("Controls"), new Vector2(0.5f, 0f), new Vector2(1080, ControlsHeight), new Vector2(0, ControlsHeight / 2));
         bottom.AddComponent<Image>().Color = Panel;
         room.bottomUIGo = bottom;
 
         var tabs = Place(bottom.CreateChild("Tabs"), new Vector2(0.5f, 1f), new Vector2(1040, 100), new Vector2(0, -66));
         var group = tabs.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = true;
-        room.skinToneTgl = MakeTab(tabs, group, "BodyTab", "Body", 0);
-        room.hairTgl = MakeTab(tabs, group, "HairTab", "Hair", 1);
-        room.dressTgl = MakeTab(tabs, group, "OutfitTab", "Outfit", 2);
-        room.accessTgl = MakeTab(tabs, group, "AccessoryTab", "Accessory", 3);
+        var padlock = DressingArt.Lock(Pictures(root));
+        room.skinToneTgl = MakeTab(tabs, group, "BodyTab", "Body", 0, padlock);
+        room.hairTgl = MakeTab(tabs, group, "HairTab", "Hair", 1, padlock);
+        room.dressTgl = MakeTab(tabs, group, "OutfitTab", "Outfit", 2, padlock);
+        room.accessTgl = MakeTab(tabs, group, "AccessoryTab", "Accessory", 3, padlock);
 
         room.leftBtn = MakeButton(bottom, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(100, 0), StoryScreen.Lilac, room.Previous);
         room.rightBtn = MakeButton(bottom, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-100, 0), StoryScreen.Lilac, room.Next);
@@ -82,13 +87,13 @@ public sealed partial class DressingRoom
         room.rightBtn.Node.GetComponentInChildren<Text>()!.Color = StoryScreen.Ink;
 
         room.selectedOptionTxt = StoryScreen.Label(bottom, "ItemName", "", 46, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Place(room.selectedOptionTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(700, 80), new Vector2(0, 30));
-        var label = Place(bottom.CreateChild("ItemKind"), new Vector2(0.5f, 0.5f), new Vector2(220, 56), new Vector2(0, -40));
+        Place(room.selectedOptionTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(700, 80), new Vector2(0, 50));
+        var label = Place(bottom.CreateChild("ItemKind"), new Vector2(0.5f, 0.5f), new Vector2(220, 56), new Vector2(0, -20));
         room.optionBgImg = label.AddComponent<Image>();
         room.optionTypeLabelTxt = StoryScreen.Label(label, "Label", "Basic", 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         room.optionTypeLabelTxt.Node.Stretch();
         room.priceNoteTxt = StoryScreen.Label(bottom, "PriceNote", "", 28, StoryScreen.Lilac, TextAnchor.MiddleCenter);
-        Place(room.priceNoteTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(760, 40), new Vector2(0, -90));
+        Place(room.priceNoteTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(760, 40), new Vector2(0, -72));
 
         room.confirmBtn = MakeButton(bottom, "ConfirmButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Rose,
             room.Confirm);
@@ -99,15 +104,22 @@ public sealed partial class DressingRoom
 
     private static void BuildApplyPanel(Node root, DressingRoom room)
     {
+        // Full screen and clear, so the room takes no taps meanwhile; the news stands where the controls were, and
+        // her new look stays in full view.
         var panel = root.CreateChild("ApplyPanel");
         panel.Stretch();
-        panel.AddComponent<Image>().Color = Dim;
+        panel.AddComponent<Image>().Color = Color.Clear;
         room.applyPanelGo = panel;
-        var icon = Place(panel.CreateChild("Icon"), new Vector2(0.5f, 0.5f), new Vector2(240, 240), new Vector2(0, 120));
-        icon.AddComponent<Image>().Color = StoryScreen.Gold;
+        var banner = Place(panel.CreateChild("Banner"), new Vector2(0.5f, 0f), new Vector2(1080, ControlsHeight), new Vector2(0, ControlsHeight / 2));
+        banner.AddComponent<Image>().Color = Panel;
+        var icon = Place(banner.CreateChild("Icon"), new Vector2(0.5f, 0.5f), new Vector2(180, 180), new Vector2(0, 70));
+        var badge = icon.AddComponent<Image>();
+        badge.Texture = DressingArt.Badge(Pictures(root));
+        // Without a picture the text says it alone; a plain square is no badge.
+        badge.Color = badge.Texture is null ? Color.Clear : Color.White;
         room.confirmIconRt = icon;
-        room.chosenTxt = StoryScreen.Label(panel, "Chosen", "", 60, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        Place(room.chosenTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(900, 100), new Vector2(0, -80));
+        room.chosenTxt = StoryScreen.Label(banner, "Chosen", "", 60, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        Place(room.chosenTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(900, 100), new Vector2(0, -110));
         panel.SetActive(false);
     }
 
@@ -168,7 +180,10 @@ public sealed partial class DressingRoom
         panel.SetActive(false);
     }
 
-    private static Toggle MakeTab(Node tabs, ToggleGroup group, string name, string label, int position)
+    private static Engine.Platform.IPictureService? Pictures(Node node) =>
+        node.Scene?.Runtime.Platform?.Pictures ?? (Platform.GameServices.IsReady ? Platform.GameServices.Services.Pictures : null);
+
+    private static Toggle MakeTab(Node tabs, ToggleGroup group, string name, string label, int position, Engine.Platform.ITexture? padlock)
     {
         var node = Place(tabs.CreateChild(name), new Vector2(0f, 0.5f), new Vector2(250, 90), new Vector2(130 + position * 260, 0));
         node.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.18f);
@@ -177,6 +192,12 @@ public sealed partial class DressingRoom
         check.AddComponent<Image>().Color = StoryScreen.Rose;
         var text = StoryScreen.Label(node, "Label", label, 34, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         text.Node.Stretch();
+        var lockNode = Place(node.CreateChild("Lock"), new Vector2(1f, 0.5f), new Vector2(36, 36), new Vector2(-26, 0));
+        var lockImage = lockNode.AddComponent<Image>();
+        lockImage.Texture = padlock;
+        lockImage.Color = padlock is null ? Color.Clear : new Color(1f, 1f, 1f, 0.6f);
+        lockImage.RaycastTarget = false;
+        lockNode.SetActive(false);
         var toggle = node.AddComponent<Toggle>();
         toggle.Checkmark = check;
         toggle.Group = group;

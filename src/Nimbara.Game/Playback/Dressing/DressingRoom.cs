@@ -36,6 +36,8 @@ public sealed partial class DressingRoom : Component, IDressingRoom
     public bool hasNamePicked;
     public bool isLimited;
     public float _animationSpeed = 0.4f;
+    /// <summary>The zoom to her face while hair is chosen: the stage's scale and its vertical position.</summary>
+    public float hairZoomScale = 1.5f, hairZoomY = -940f;
     /// <summary>For each tab (body, hair, outfit, accessory): whether advancing may move to it.</summary>
     public bool[] availableToggles = new bool[4];
 
@@ -110,7 +112,7 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         foreach (var t in new[] { skinToneTgl, hairTgl, dressTgl, accessTgl })
         {
             t.SetIsOnWithoutNotify(false);
-            t.Interactable = true;
+            SetTabLocked(t, false);
         }
         skinToneTgl.Node.SetActive(true);
         hairTgl.Node.SetActive(true);
@@ -127,8 +129,8 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         var inStory = IsInStory;
         if (!isLimited && !inStory)
         {
-            hairTgl.Interactable = false;
-            dressTgl.Interactable = false;
+            SetTabLocked(hairTgl, true);
+            SetTabLocked(dressTgl, true);
             backBtn.Node.SetActive(false);
             topUIGo.SetActive(true);
             // The story on this screen, whichever loader opened it (the backend's or the author's preview).
@@ -218,7 +220,7 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         if (tab == Tab.Accessory && index >= _selectedTabData.Count) index = 0;
         _selectedIndex = index;
         ShowSelected();
-        if (tab == Tab.Hair) Zoom(1.5f, -400);
+        if (tab == Tab.Hair) Zoom(hairZoomScale, hairZoomY);
     }
 
     private void TabOff(Tab tab)
@@ -226,6 +228,16 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         PutOn(tab, WornIndex(tab));
         if (tab == Tab.Hair) Zoom(1f, 0);
     }
+
+    /// <summary>A tab the player reaches only by going on is locked, and looks it: dimmed, with a padlock.</summary>
+    private static void SetTabLocked(Toggle tab, bool locked)
+    {
+        tab.Interactable = !locked;
+        if (tab.Node.Find("Lock") is { } padlock) padlock.SetActive(locked);
+        if (tab.Node.Find("Label")?.GetComponent<Text>() is { } label) label.Color = locked ? LockedLabel : Color.White;
+    }
+
+    private static readonly Color LockedLabel = new(1f, 1f, 1f, 0.4f);
 
     private void Zoom(float scale, float y)
     {

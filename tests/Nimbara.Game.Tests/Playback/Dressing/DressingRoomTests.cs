@@ -110,6 +110,38 @@ public sealed class DressingRoomTests
     }
 
     [Fact]
+    public void While_chosen_shows_nothing_covers_her_and_the_opaque_controls_stand_below_her_feet()
+    {
+        using var f = new RoomFixture();
+        f.Open(RoomFixture.Character(0));
+        var figure = f.Room.mainCharacter.bodyImg.Node.WorldRect;
+        var controls = f.Host.Get("Controls");
+        Assert.Equal(1f, controls.GetComponent<Engine.UI.Image>()!.Color.A);
+        Assert.True(controls.WorldRect.YMax <= figure.YMin + 0.5f, $"the controls reach {controls.WorldRect.YMax}, her feet stand at {figure.YMin}");
+        f.Tap("ConfirmButton");
+        f.Host.Advance(0.5);
+        Assert.True(f.Shown("ApplyPanel"));
+        foreach (var image in f.Host.Get("ApplyPanel").GetComponentsInChildren<Engine.UI.Image>().Where(i => i.Color.A > 0 && i.Node.ActiveInHierarchy))
+            Assert.True(image.Node.WorldRect.YMax <= figure.YMin + 0.5f, $"{image.Node.Name} reaches {image.Node.WorldRect.YMax}, over her at {figure.YMin}");
+    }
+
+    [Fact]
+    public void A_tab_reached_only_by_going_on_looks_locked_until_it_opens()
+    {
+        using var f = new RoomFixture();
+        f.Open(RoomFixture.Character(0));
+        Engine.UI.Text Label() => f.Host.Get("HairTab/Label").GetComponent<Engine.UI.Text>()!;
+        Assert.True(f.Shown("HairTab/Lock"));
+        Assert.True(Label().Color.A < 0.5f);
+        Assert.False(f.Shown("BodyTab/Lock"));
+        f.ConfirmAndWait();
+        Assert.Equal(DressingRoom.Tab.Hair, f.Room.OpenTab);
+        Assert.False(f.Shown("HairTab/Lock"));
+        Assert.Equal(1f, Label().Color.A);
+        Assert.True(f.Shown("OutfitTab/Lock"));
+    }
+
+    [Fact]
     public void Closing_with_restore_saves_the_look_the_room_opened_with()
     {
         using var f = new RoomFixture();
