@@ -312,9 +312,9 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         var usual = Gems(item.originalCost);
         return state switch
         {
-            Wardrobe.PriceState.FreeThisVisit => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Wardrobe.PriceState.FreeThisVisit => Translations.Fill(
                 services.Translate("Txt.FreeThisVisitNote", "Usually {0} gems. Choose it and it is yours."), usual),
-            Wardrobe.PriceState.Premium when item.MakeupCost != item.originalCost => string.Format(System.Globalization.CultureInfo.InvariantCulture,
+            Wardrobe.PriceState.Premium when item.MakeupCost != item.originalCost => Translations.Fill(
                 services.Translate("Txt.VisitPriceNote", "Price for this visit only (usually {0})"), usual),
             Wardrobe.PriceState.Owned => services.Translate("Txt.OwnedNote", "Yours to wear at no cost"),
             _ => "",
