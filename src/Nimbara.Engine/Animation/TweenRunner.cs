@@ -80,7 +80,7 @@ public sealed class TweenRunner : IFrameSystem
                 try { t.Advance(t.IsRealTime ? realDt : dt); }
                 catch (Exception e)
                 {
-                    EngineLog.Error($"Tween on {t.Target?.ToString() ?? "a value"} failed and was stopped: {e}");
+                    EngineRuntime.ReportUnhandled(runtime, e, $"a tween on {t.Target?.ToString() ?? "a value"} (stopped)", null);
                     t.Kill();
                 }
             }

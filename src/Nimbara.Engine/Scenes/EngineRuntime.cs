@@ -218,7 +218,24 @@ public sealed class EngineRuntime
     public static void RunGuarded(Action action, string what)
     {
         try { action(); }
-        catch (Exception e) { EngineLog.Error($"Unhandled error in {what}: {e}"); }
+        catch (Exception e) { ReportUnhandled(Current, e, what, null); }
+    }
+
+    /// <summary>
+    /// Raised on the frame loop after game code failed and the failure was logged with its stack: the error, what was
+    /// running, and the component whose code it was when that is known. The game reports it and puts the player back
+    /// on a screen that works.
+    /// </summary>
+    public event Action<Exception, string, Component?>? UnhandledError;
+
+    /// <summary>Logs a failure of game code with its stack and tells <see cref="UnhandledError"/> of <paramref name="runtime"/>.</summary>
+    internal static void ReportUnhandled(EngineRuntime? runtime, Exception e, string what, Component? source)
+    {
+        EngineLog.Error($"Unhandled error in {what}: {e}");
+        if (runtime?.UnhandledError is not { } handlers) return;
+        // A failing handler must not start the same report over again.
+        try { handlers(e, what, source); }
+        catch (Exception inner) { EngineLog.Error($"Handling an unhandled error failed: {inner}"); }
     }
 
     internal void QueueStart(Component c) => _startQueue.Add(c);
@@ -245,17 +262,20 @@ public sealed class EngineRuntime
                     // A component disabled before its first frame is queued again when it is enabled.
                     if (c.Started || c.IsDestroyed || !c.IsActiveAndEnabled) continue;
                     c.Started = true;
-                    RunGuarded(c.Start, $"{c.GetType().Name}.Start on {c.Node.Path}");
+                    try { c.Start(); }
+                    catch (Exception e) { ReportUnhandled(rt, e, $"{c.GetType().Name}.Start on {c.Node.Path}", c); }
                 }
             }
             _components.Clear();
             _children.Clear();
+            _runtime = rt;
             foreach (var root in rt.RootsInDrawOrder()) UpdateTree(root);
         }
 
         // Shared stacks instead of a copy per node per frame: each level pushes what it visits and pops it after.
         private readonly List<Component> _components = [];
         private readonly List<Node> _children = [];
+        private EngineRuntime? _runtime;
 
         private void UpdateTree(Node node)
         {
@@ -269,7 +289,7 @@ public sealed class EngineRuntime
                 if (!c.Started || !c.IsActiveAndEnabled) continue;
                 // The failure text is built only on failure: a node path per component per frame would cost more than the updates.
                 try { c.Update(); }
-                catch (Exception e) { EngineLog.Error($"Unhandled error in {c.GetType().Name}.Update on {c.Node.Path}: {e}"); }
+                catch (Exception e) { ReportUnhandled(_runtime, e, $"{c.GetType().Name}.Update on {c.Node.Path}", c); }
             }
             _components.RemoveRange(firstComponent, _components.Count - firstComponent);
             var firstChild = _children.Count;

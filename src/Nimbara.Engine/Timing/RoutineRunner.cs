@@ -130,7 +130,7 @@ public sealed class RoutineRunner : IFrameSystem
             catch (Exception e)
             {
                 r.Stepping = false;
-                EngineLog.Error($"Routine of {r.Owner?.GetType().Name ?? "the game"} failed: {e}");
+                EngineRuntime.ReportUnhandled(r.Owner?.Runtime ?? EngineRuntime.Current, e, $"a routine of {r.Owner?.GetType().Name ?? "the game"}", r.Owner);
                 Stop(r);
                 return;
             }

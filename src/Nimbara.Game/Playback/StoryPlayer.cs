@@ -80,6 +80,7 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
         base.OnDestroy();
         if (_setUp && phoneLayout is not null) phoneLayout.OnMoveNextClicked -= OnClick;
         if (_setUp && dressingRoom is not null) dressingRoom.OnClose -= OnEveryDressingRoomClose;
+        StopWatchingForFailures();
     }
 
     /// <summary>
@@ -96,6 +97,7 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
         mainCharacter.HideAtOnce();
         secondaryCharacter.HideAtOnce();
         fadeImgCg.Node.SetActive(false);
+        WatchForFailures();
     }
 
     private void OnEveryDressingRoomClose()

@@ -33,6 +33,16 @@ public class StoryScreenServices
     public virtual void PreserveDressingInfo(string storyID, APIData.CharacterSettings settings) { }
     public virtual void SendEventCounts() { }
 
+    /// <summary>
+    /// A failure of the game's own code on the story screen, for the backend's error log (kept until the backend
+    /// has it, like a failed request).
+    /// </summary>
+    public virtual void ReportError(string where, string error)
+    {
+        try { APIManager.Instance?.ErrorLogs.AddLog(new APIData.LogEntry { code = 0, url = where, msg = error }); }
+        catch (Exception e) { EngineLog.Debug($"Could not record a failure of the story screen: {e.Message}"); }
+    }
+
     /// <summary>An analytics report; a failure is the caller's to log and ignore.</summary>
     public virtual void ReportEvent(string name, IReadOnlyDictionary<string, string> values) { }
 
