@@ -53,6 +53,12 @@ public static class StoryDocuments
     public static bool TryRead(string text, string documentName, Action<JsonElement> read, out ContentError? error)
     {
         error = null;
+        if (JsonEscapes.FindLoneSurrogate(text) is { } bad)
+        {
+            error = new ContentError(documentName, "$", $"not valid JSON (line {bad.Line}, position {bad.Position}): " +
+                "the escape \\u" + bad.Escape + " stands for half of a character pair without its other half");
+            return false;
+        }
         try
         {
             // A byte-order mark left by an editor is not part of the document.

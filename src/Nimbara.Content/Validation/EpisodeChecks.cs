@@ -17,6 +17,8 @@ internal sealed class EpisodeChecks(StoryData story, EpisodeData episode, string
 
     private void Add(string path, string message) => findings.Add(new Finding(document, path, message));
 
+    private void Trap(string path, string message) => findings.Add(new Finding(document, path, message) { StopsPlay = true });
+
     public void Check()
     {
         if (episode.ID != episodeId)
@@ -31,7 +33,9 @@ internal sealed class EpisodeChecks(StoryData story, EpisodeData episode, string
             Add("$.assetPath_audio", $"\"{episode.assetPath_audio}\" is part of no sound's path: small-memory devices fall back to another sound");
         StoryChecks.ReportDuplicates("$.allSceneData", episode.allSceneData.Select(s => s.ID), "scene", Add);
         CheckPaymentKeys();
+        if (SceneCount == 0) Trap("$.allSceneData", "the episode has no scenes: there is nothing to read");
         for (var i = 0; i < SceneCount; i++) CheckScene(i);
+        new PathChecks(episode, document, findings).Check();
     }
 
     private void CheckScene(int i)
@@ -44,6 +48,10 @@ internal sealed class EpisodeChecks(StoryData story, EpisodeData episode, string
             Add(at + ".defaultSound", OutsideSounds(scene.defaultSound));
         StoryChecks.ReportDuplicates(at + ".allDialogueData", scene.allDialogueData.Select(d => d.ID), "line", Add);
         StoryChecks.ReportDuplicates(at + ".allDMQs", scene.allDMQs.Select(d => d.ID), "decision", Add);
+        if (scene.allIndexes.Count == 0)
+            Trap(at + ".allIndexes", raw.TryGetProperty("allIndexes", out _)
+                ? "the scene's play order is empty: the player has no entry to show"
+                : "the scene has no \"allIndexes\": the player has no entry to show");
 
         for (var n = 0; n < scene.allIndexes.Count; n++)
         {
@@ -127,6 +135,7 @@ internal sealed class EpisodeChecks(StoryData story, EpisodeData episode, string
     private void CheckDecision(string at, int sceneNum, DMQsData decision, JsonElement raw)
     {
         if (!decision.DecisionQuestion.ContainsKey(English)) Add(at + ".DecisionQuestion", "the question has no \"English\" text");
+        if (decision.allOptions.Count == 0) Trap(at + ".allOptions", "the decision has no answers: the reader cannot go on");
         if (raw.TryGetProperty("Sound_ID", out _) && decision.Sound_ID >= Sounds) Add(at + ".Sound_ID", OutsideSounds(decision.Sound_ID));
         if (raw.TryGetProperty("Mood_ID", out _) && decision.Mood_ID >= 0 && Character(at + ".Mood_ID", 0, "main character"))
             Position(at + ".Mood_ID", decision.Mood_ID, _roster.Expressions(0), "expressions of the main character");

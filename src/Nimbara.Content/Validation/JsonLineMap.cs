@@ -18,7 +18,8 @@ public sealed class JsonLineMap
         var lineStarts = new List<long> { 0 };
         for (var i = 0; i < bytes.Length; i++) if (bytes[i] == '\n') lineStarts.Add(i + 1);
         try { Walk(bytes, lineStarts); }
-        catch (JsonException) { /* a document that is not JSON keeps the lines read so far */ }
+        // A document that is not JSON, or holds a key that is not text, keeps the lines read so far.
+        catch (Exception e) when (e is JsonException or InvalidOperationException) { }
     }
 
     private void Walk(byte[] bytes, List<long> lineStarts)

@@ -15,6 +15,8 @@ internal sealed class StoryChecks(StoryData story, JsonElement root, string stor
             return;
         }
         if (story.ID != storyId) Add("$.ID", $"the story's \"ID\" is \"{story.ID}\" but its folder is \"{storyId}\"");
+        if (story.allEpisodeIDs.Count == 0)
+            findings.Add(new Finding(document, "$.allEpisodeIDs", "the story has no episodes: there is nothing to read") { StopsPlay = true });
 
         Asset("$.assetPath_mobile_homeScreen", story.assetPath_mobile_homeScreen, picture: true);
         Asset("$.assetPath_mobile_loadingScreen", story.assetPath_mobile_loadingScreen, picture: true);

@@ -16,11 +16,9 @@ public static class StoryListChecks
         var path = Path.Combine(contentRoot, Document);
         if (!File.Exists(path)) return;
         var findings = new List<Finding>();
-        string text;
-        try { text = File.ReadAllText(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (!DocumentFiles.TryReadText(path, out var text, out var problem))
         {
-            report.Add(new Finding(Document, "$", "the document cannot be read: " + e.Message, Unreadable: true));
+            report.Add(new Finding(Document, "$", problem, Unreadable: true));
             return;
         }
         try
@@ -88,12 +86,8 @@ public static class StoryListChecks
     {
         if (!StoryValidator.IsSafeFolderName(id)) return null;
         var path = Path.Combine(uploadsRoot, id, StoryValidator.StoryFile);
-        try
-        {
-            if (!File.Exists(path)) return null;
-            return StoryDocuments.TryReadStory(File.ReadAllText(path), id + "/" + StoryValidator.StoryFile, null, null, out var story, out _) && story.ID.Length > 0
-                ? story.Language : null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        return DocumentFiles.TryReadText(path, out var text, out _)
+               && StoryDocuments.TryReadStory(text, id + "/" + StoryValidator.StoryFile, null, null, out var story, out _) && story.ID.Length > 0
+            ? story.Language : null;
     }
 }

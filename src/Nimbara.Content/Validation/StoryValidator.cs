@@ -93,18 +93,9 @@ public static class StoryValidator
 
     private static bool TryReadText(string path, string document, ValidationReport report, out string text)
     {
-        text = "";
-        try
-        {
-            text = File.ReadAllText(path);
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            var why = e is FileNotFoundException or DirectoryNotFoundException ? "the document is missing" : "the document cannot be read: " + e.Message;
-            report.Add(new Finding(document, "$", why, Unreadable: true));
-            return false;
-        }
+        if (DocumentFiles.TryReadText(path, out text, out var problem)) return true;
+        report.Add(new Finding(document, "$", problem, Unreadable: true));
+        return false;
     }
 
     /// <summary>Adds the findings of one document with the line of each path.</summary>

@@ -12,8 +12,8 @@ public sealed class ValidationReport
     public int EpisodesChecked { get; internal set; }
     public bool HasUnreadable => _findings.Any(f => f.Unreadable);
 
-    /// <summary>0 when clean, 1 with findings, 2 when a document could not be read.</summary>
-    public int ExitCode => HasUnreadable ? 2 : _findings.Count > 0 ? 1 : 0;
+    /// <summary>0 when clean (warnings aside), 1 with findings, 2 when a document could not be read.</summary>
+    public int ExitCode => HasUnreadable ? 2 : _findings.Any(f => !f.Warning) ? 1 : 0;
 
     internal void Add(Finding finding) => _findings.Add(finding);
 
@@ -23,8 +23,11 @@ public sealed class ValidationReport
     {
         var lines = _findings.Select(f => f.ToString()).ToList();
         var unreadable = _findings.Count(f => f.Unreadable);
+        var warnings = _findings.Count(f => f.Warning);
+        var faults = _findings.Count - warnings;
         lines.Add($"{StoriesChecked} {Plural(StoriesChecked, "story", "stories")}, {EpisodesChecked} {Plural(EpisodesChecked, "episode", "episodes")} checked: " +
-            (_findings.Count == 0 ? "no findings" : $"{_findings.Count} {Plural(_findings.Count, "finding", "findings")}") +
+            (faults == 0 ? "no findings" : $"{faults} {Plural(faults, "finding", "findings")}") +
+            (warnings > 0 ? $", {warnings} {Plural(warnings, "warning", "warnings")}" : "") +
             (unreadable > 0 ? $", {unreadable} unreadable {Plural(unreadable, "document", "documents")}" : ""));
         return string.Join(Environment.NewLine, lines) + Environment.NewLine;
     }
@@ -47,6 +50,8 @@ public sealed class ValidationReport
                 w.WriteString("path", f.Path);
                 w.WriteString("message", f.Message);
                 w.WriteBoolean("unreadable", f.Unreadable);
+                w.WriteBoolean("warning", f.Warning);
+                w.WriteBoolean("stopsPlay", f.StopsPlay);
                 w.WriteEndObject();
             }
             w.WriteEndArray();

@@ -2,6 +2,7 @@ using Nimbara.Engine;
 using Nimbara.Engine.Hosting;
 using Nimbara.Engine.Platform;
 using Nimbara.Platform;
+using Nimbara.StoryKit.Validation;
 
 namespace Nimbara.StoryKit.Play;
 
@@ -41,6 +42,13 @@ public sealed class HeadlessStoryRun
             Error = $"The content folder \"{_options.ContentRoot}\" does not exist.";
             return null;
         }
+        // A story that would stop, stick or go round for ever is refused up front, with the validator's words.
+        var traps = StoryValidator.Validate(uploadsPath, [_options.StoryId]).Findings.Where(f => f.Unreadable || f.StopsPlay).ToList();
+        if (traps.Count > 0)
+        {
+            Error = "the story cannot be played through:" + string.Concat(traps.Select(t => Environment.NewLine + "  " + t));
+            return null;
+        }
         var uploads = new DiskFileStore(uploadsPath);
         EngineRuntime? runtime = null;
         var platform = ToolPlatform.Create(uploads, new SizeOnlyPictures(), () => runtime!);
@@ -53,24 +61,31 @@ public sealed class HeadlessStoryRun
         ContentContext.PlayerLanguage = () => PlayerData.Language;
         ContentContext.PaidOptions = () => PlayerData.PaidOptions;
 
-        var session = StoryPreview.Start(runtime, uploads, _options.StoryId, new StoryPreviewOptions
-        {
-            Services = new ToolServices(() => _ended = true),
-            PlayerName = _options.Name,
-            ItemChooser = ChooseItem,
-        }, out var error);
-        if (session is null)
+        StoryPreviewSession? session = null;
+        var options = new StoryPreviewOptions { Services = new ToolServices(() => _ended = true), PlayerName = _options.Name, ItemChooser = ChooseItem };
+        // The run listens from the moment the story screen is built: a story with nothing to download starts at once,
+        // and its first entry (the opening dressing room of a new story) must be in the transcript too.
+        if (!StoryPreview.Register(runtime, uploads, _options.StoryId, options, out var error, s =>
+            {
+                session = s;
+                s.Player.EntryShown += e =>
+                {
+                    _shown.Add(e);
+                    EntryShown?.Invoke(e);
+                    if (e.Kind == "storyEnd") _ended = true;
+                };
+            }))
         {
             Error = error;
             return null;
         }
-        var player = session.Player;
-        player.EntryShown += e =>
+        runtime.LoadScene(StoryScreen.SceneName);
+        if (session is null)
         {
-            _shown.Add(e);
-            EntryShown?.Invoke(e);
-            if (e.Kind == "storyEnd") _ended = true;
-        };
+            Error = "The story screen could not be built.";
+            return null;
+        }
+        var player = session.Player;
 
         var lastProgress = runtime.Clock.Time;
         var lastCount = 0;

@@ -61,6 +61,17 @@ public class ValidatorTests
         ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[1].index", "answer id \"1\" repeats", false),
         ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[0].allOptions[0].MakeUpGoToDialogueID", "no entry 70 in scene 1", false),
         ("odd/e1/Data.txt", "$.allSceneData[1].allDMQs[0].allOptions[0].GoToSceneID", "leads back to the first scene from scene 2", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allDMQs[1].allOptions", "the decision has no answers", false),
+
+        // Paths: the first line's jump past the last scene ends the episode at once; every answer of the odd episode leads back.
+        ("broken/e1/Data.txt", "$.allSceneData[0].allIndexes[1]", "no path reaches scene 1 entry 2 \"b\"", false),
+        ("broken/e1/Data.txt", "$.allSceneData[0].allIndexes[2]", "no path reaches scene 1 entry 3 \"gone\"", false),
+        ("broken/e1/Data.txt", "$.allSceneData[0].allIndexes[3]", "no path reaches scene 1 entry 4 \"Decision_9\"", false),
+        ("broken/e1/Data.txt", "$.allSceneData[0].allIndexes[4]", "no path reaches scene 1 entry 5 \"Decision_1\"", false),
+        ("broken/e1/Data.txt", "$.allSceneData[0].allIndexes[5]", "no path reaches scene 1 entry 6 \"c\"", false),
+        ("broken/e1/Data.txt", "$.allSceneData[1]", "no path reaches scene 2", false),
+        ("odd/e1/Data.txt", "$.allSceneData", "no path from the episode's start reaches its end", false),
+        ("odd/e1/Data.txt", "$.allSceneData[0].allIndexes[0]", "a loop that cannot be left: scene 1 entry 1 \"a\" → scene 1 entry 2 \"b\"", false),
     ];
 
     [Fact]
@@ -86,7 +97,7 @@ public class ValidatorTests
         using var lib = new LibraryFixture();
         var report = StoryValidator.Validate(lib.Uploads, ["broken"]);
         var text = File.ReadAllLines(Path.Combine(lib.Uploads, "broken/e1/Data.txt"));
-        var gone = report.Findings.Single(f => f.Path == "$.allSceneData[0].allIndexes[2]");
+        var gone = report.Findings.Single(f => f.Path == "$.allSceneData[0].allIndexes[2]" && !f.Warning);
         Assert.Contains("'gone'".Replace('\'', '"'), text[gone.Line!.Value - 1]);
         // A missing key points at the object that lacks it.
         var missing = report.Findings.Single(f => f.Document == "broken/e2/Data.txt");
