@@ -71,6 +71,7 @@ public static partial class StoryScreen
         BuildPanels(panels, controller, art, player);
 
         BuildTopBar(canvas, player, art);
+        TesterPanel.Build(canvas, player);
 
         var hand = canvas.CreateChild("TapHint");
         hand.SetAnchor(new Vector2(0.5f, 0));

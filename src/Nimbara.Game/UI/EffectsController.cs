@@ -140,8 +140,8 @@ public sealed class EffectsController : GenericSingletonClass<EffectsController>
         if (pictures is null) return;
         try
         {
-            _petalPicture = pictures.CreateTexture(ParticleArt.Petal(), "effects-petal");
-            _starPicture = pictures.CreateTexture(ParticleArt.Star(), "effects-star");
+            _petalPicture = pictures.CreateTexture(UiArt.Petal(), "effects-petal");
+            _starPicture = pictures.CreateTexture(UiArt.Star(), "effects-star");
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {

@@ -3,8 +3,8 @@ using Nimbara.Engine.Platform;
 
 namespace Nimbara;
 
-/// <summary>The particle pictures, drawn in code: a soft pink petal and a four-pointed golden star.</summary>
-internal static class ParticleArt
+/// <summary>Small pictures of the shared layers, drawn in code: a soft pink petal, a golden star, the busy ring.</summary>
+internal static class UiArt
 {
     /// <summary>An almond-shaped petal, pale at its heart and pinker at its rim.</summary>
     public static PixelImage Petal() => Draw(48, 32, (x, y) =>
@@ -24,6 +24,16 @@ internal static class ParticleArt
         var glow = MathF.Max(0, 1 - MathF.Sqrt(dx * dx + dy * dy) * 2.2f) * 0.6f;
         var a = Math.Clamp(MathF.Max(cross * 2, glow), 0f, 1f);
         return new Color(1f, 0.92f, 0.6f, a);
+    });
+
+    /// <summary>Three quarters of a ring, brightening towards its head: turned, it reads as "busy".</summary>
+    public static PixelImage Ring() => Draw(96, 96, (x, y) =>
+    {
+        float dx = x - 48, dy = y - 48;
+        var d = MathF.Sqrt(dx * dx + dy * dy);
+        var band = Math.Clamp(5.5f - MathF.Abs(d - 38), 0f, 1f);
+        var turn = (MathF.Atan2(dy, dx) / (2 * MathF.PI) + 1) % 1f;
+        return turn > 0.75f ? Color.Clear : Color.White.WithAlpha(band * (0.25f + turn));
     });
 
     private static PixelImage Draw(int w, int h, Func<float, float, Color> pixel) => StoryArt.Draw(w, h, pixel);
