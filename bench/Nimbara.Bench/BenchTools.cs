@@ -30,4 +30,38 @@ internal static class BenchTools
         Array.Sort(times);
         return times[runs / 2];
     }
+
+    /// <summary>The text after <paramref name="name"/> on the command line, or null.</summary>
+    public static string? Option(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    public static double Median(IEnumerable<double> values)
+    {
+        var a = values.OrderBy(v => v).ToArray();
+        return a[a.Length / 2];
+    }
+
+    /// <summary>The sample library in a temporary folder shared by the benchmarks, generated when missing or out of date.</summary>
+    public static string SampleContent()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "nimbara-bench-content");
+        StoryKit.Generation.SampleLibrary.EnsureGenerated(dir);
+        return dir;
+    }
+}
+
+/// <summary>A web client that notes the address of every request it passes on.</summary>
+internal sealed class RecordingHttp(Nimbara.Engine.Platform.IHttpClient inner, System.Collections.Concurrent.ConcurrentQueue<string> urls)
+    : Nimbara.Engine.Platform.IHttpClient
+{
+    public bool IsNetworkReachable => true;
+
+    public void Send(Nimbara.Engine.Platform.HttpRequest request, Action<Nimbara.Engine.Platform.HttpResponse> onDone)
+    {
+        urls.Enqueue(request.Url);
+        inner.Send(request, onDone);
+    }
 }

@@ -24,8 +24,8 @@ public sealed class EpisodeLoadBench : IBench
 
     public int Run(string[] args)
     {
-        var content = Option(args, "--content") ?? SampleContent();
-        var story = Option(args, "--story") ?? "starlight-atelier";
+        var content = BenchTools.Option(args, "--content") ?? BenchTools.SampleContent();
+        var story = BenchTools.Option(args, "--story") ?? "starlight-atelier";
         var runs = BenchTools.IntOption(args, "--runs", 5);
         var scratch = Path.Combine(Path.GetTempPath(), "nimbara-episode-bench-" + Environment.ProcessId);
         try { return RunAll(content, story, runs, scratch); }
@@ -56,9 +56,9 @@ public sealed class EpisodeLoadBench : IBench
                 cold.Add(Open(server, story, cache));
                 warm.Add(Open(server, story, cache));
             }
-            var b = Median(baseline);
-            var c = Median(cold.Select(x => x.Ms));
-            var w = Median(warm.Select(x => x.Ms));
+            var b = BenchTools.Median(baseline);
+            var c = BenchTools.Median(cold.Select(x => x.Ms));
+            var w = BenchTools.Median(warm.Select(x => x.Ms));
             Console.WriteLine($"baseline (one HttpClient loop, download + decode): {b:F1} ms");
             Console.WriteLine($"cold open: {c:F1} ms  = {c / b:F2} x baseline (target 1.5 x)");
             Console.WriteLine($"warm open: {w:F1} ms  (target 300 ms); warm requests to the content server: {warm.Max(x => x.AssetRequests)} assets");
@@ -80,7 +80,7 @@ public sealed class EpisodeLoadBench : IBench
         var urls = new ConcurrentQueue<string>();
         var platform = new PlatformServices
         {
-            Http = new Recording(net, urls), Store = new MemoryKeyValueStore(), Files = new DiskFileStore(cache), Device = new FixedDeviceInfo { UniqueIdentifier = "bench", Model = "bench" },
+            Http = new RecordingHttp(net, urls), Store = new MemoryKeyValueStore(), Files = new DiskFileStore(cache), Device = new FixedDeviceInfo { UniqueIdentifier = "bench", Model = "bench" },
             Pictures = new ManagedPictureService((image, name) => new PixelTexture(image, name), runtime.Post),
             Audio = new SilentAudioService(runtime.Post, () => runtime.Clock.RealTime),
         };
@@ -131,34 +131,4 @@ public sealed class EpisodeLoadBench : IBench
         }
         return clock.Elapsed.TotalMilliseconds;
     }
-
-    private static double Median(IEnumerable<double> values)
-    {
-        var a = values.OrderBy(v => v).ToArray();
-        return a[a.Length / 2];
-    }
-
-    private static string SampleContent()
-    {
-        var dir = Path.Combine(Path.GetTempPath(), "nimbara-bench-content");
-        StoryKit.Generation.SampleLibrary.EnsureGenerated(dir);
-        return dir;
-    }
-
-    private static string? Option(string[] args, string name)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-    }
-
-    private sealed class Recording(IHttpClient inner, ConcurrentQueue<string> urls) : IHttpClient
-    {
-        public bool IsNetworkReachable => true;
-        public void Send(HttpRequest request, Action<HttpResponse> onDone)
-        {
-            urls.Enqueue(request.Url);
-            inner.Send(request, onDone);
-        }
-    }
-
 }

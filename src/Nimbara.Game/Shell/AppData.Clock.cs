@@ -36,15 +36,14 @@ public sealed partial class AppData
 
     private IEnumerator GetServerTimeRoutine()
     {
-        var answered = false;
-        RequestTime(time => { ServerTime = time; answered = true; }, () =>
+        // Set in the answer itself, so start-up waiting on the flag goes on in the same frame.
+        RequestTime(time => { ServerTime = time; isServerTimeSet = true; }, () =>
         {
             // The device's clock in UTC, never its local time: reward days and unlock waits count in UTC.
             ServerTime = DeviceUtcNow();
-            answered = true;
+            isServerTimeSet = true;
         });
-        while (!answered) yield return null;
-        isServerTimeSet = true;
+        while (!isServerTimeSet) yield return null;
         for (var tick = 1; ; tick++)
         {
             yield return OneSecond;

@@ -37,6 +37,9 @@ internal sealed class StartupHarness : IAsyncDisposable
     public int HomeOpened { get; private set; }
     public StartupOptions Options { get; set; } = new();
 
+    /// <summary>The game's own home page in place of the bare scene.</summary>
+    public bool RealHome { get; set; }
+
     /// <summary>An answer of the test's for a request path (null: the server answers); read at every request.</summary>
     public Func<string, HttpResponse?> Answer { get; set; } = _ => null;
     private NetHttpClient? _net;
@@ -76,11 +79,9 @@ internal sealed class StartupHarness : IAsyncDisposable
         StoryManager.Stories = new StoryLibrary();
         StoryManager.prevStoryID = "";
         HomeOpened = 0;
-        runtime.RegisterScene(ShellScenes.Home, scene =>
-        {
-            HomeOpened++;
-            scene.CreateRoot("HomeMarker");
-        });
+        runtime.SceneLoaded += scene => { if (scene.Name == ShellScenes.Home) HomeOpened++; };
+        if (RealHome) HomeScreen.RegisterScene(runtime);
+        else runtime.RegisterScene(ShellScenes.Home, scene => scene.CreateRoot("HomeMarker"));
         StoryManager.RegisterScene(runtime, new StorySceneOptions
         {
             OpeningPause = 0.1f,

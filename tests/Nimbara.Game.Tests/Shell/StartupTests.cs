@@ -49,6 +49,22 @@ public sealed class StartupTests : IAsyncLifetime
         Assert.Equal(SampleStories.Length, _h.App.allStories.Count);
     }
 
+    [Fact]
+    public void A_first_start_goes_from_the_loading_screen_into_the_default_story_and_the_next_start_stays_home()
+    {
+        _h.RealHome = true;
+        _h.StartGame();
+        _h.RunUntil(() => _h.Host.Runtime.ActiveScene?.Name == StoryScreen.SceneName, "the default story");
+        Assert.Equal(AppData.LiveId(StarlightAtelier.Id), StoryManager.storyID);
+        Assert.False(PlayerData.IsFirstOpen);
+
+        _h.StartGame();
+        _h.RunUntilHome();
+        _h.RunFor(0.3);
+        Assert.Equal(ShellScenes.Home, _h.Host.Runtime.ActiveScene?.Name);
+        Assert.NotNull(HomePage.Instance);
+    }
+
     [Theory]
     [InlineData("German", "German", "Speichern")]
     [InlineData("Italian", "English", "Save")]
