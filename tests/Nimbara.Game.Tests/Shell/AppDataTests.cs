@@ -20,6 +20,8 @@ public sealed class AppDataTests : IDisposable
         Assert.Equal("LiveWire", app.GetStory("Live>LiveWire")?.ID);
         Assert.Null(app.GetStory("Wire"));
         Assert.Equal("Live>LiveWire", AppData.LiveId("LiveWire"));
+        Assert.Equal("Live>LiveWire", StoryManager.StoryFolder("LiveWire"));
+        Assert.Equal("Live>tale", StoryManager.StoryFolder("Live>tale"));
     }
 
     [Fact]

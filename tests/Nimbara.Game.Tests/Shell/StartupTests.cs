@@ -159,9 +159,16 @@ public sealed class StartupTests : IAsyncLifetime
     }
 
     [Fact]
-    public void A_stored_translations_copy_that_does_not_read_is_dropped_and_the_game_still_reaches_home()
+    public void Translations_that_do_not_read_are_never_kept_and_a_stored_copy_that_does_not_read_is_dropped()
     {
-        _h.Store.SetString(AppData.LocaleKey, "{\"translations\": [ {\"key\": ");
+        const string broken = "{\"translations\": [ {\"key\": ";
+        _h.Answer = path => path.EndsWith("/locale.json", StringComparison.Ordinal) ? ScriptedHttp.Text(broken) : null;
+        _h.StartGame();
+        _h.RunUntilHome();
+        Assert.False(_h.Store.HasKey(AppData.LocaleKey));
+
+        _h.Answer = _ => null;
+        _h.Store.SetString(AppData.LocaleKey, broken);
         _h.StartGame();
         _h.RunUntilHome();
         _h.RunUntil(() => Translations.IsDocument(_h.Store.GetString(AppData.LocaleKey)), "the published translations");
