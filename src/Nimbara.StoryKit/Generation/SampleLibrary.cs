@@ -14,7 +14,7 @@ namespace Nimbara.StoryKit.Generation;
 public static class SampleLibrary
 {
     /// <summary>Raise whenever the output changes, so folders made by an older generator are rebuilt.</summary>
-    public const int GeneratorVersion = 10;
+    public const int GeneratorVersion = 11;
 
     /// <summary>File at the top of a generated folder naming the generator version that made it.</summary>
     public const string MarkerFile = ".nimbara-samples";
@@ -66,11 +66,13 @@ public static class SampleLibrary
     private static void GenerateLocked(string dir, TextWriter progress, bool media)
     {
         var clock = Stopwatch.StartNew();
+        var stories = Stories();
+        // A story whose pictures would contradict its text is refused before anything is written.
+        foreach (var story in stories) StoryRules.Enforce(story);
         RemoveEarlierOutput(dir);
         // Marked before the first file: a run cut short leaves a folder that is known to be ours and unfinished.
         LibraryFolder.Mark(dir, LibraryFolder.Incomplete);
         var output = new LibraryOutput(dir);
-        var stories = Stories();
         var art = new ArtBook();
         foreach (var story in stories)
         {

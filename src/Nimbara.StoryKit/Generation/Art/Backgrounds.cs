@@ -3,7 +3,13 @@ using static Nimbara.StoryKit.Generation.Art.Paint;
 
 namespace Nimbara.StoryKit.Generation.Art;
 
-/// <summary>Full-screen scene backgrounds (1080 × 1920), each built from a sky or wall, a far layer and a few props.</summary>
+/// <summary>The time of day a picture shows through its sky or its window.</summary>
+public enum TimeOfDay { Dawn, Day, Dusk, Night }
+
+/// <summary>
+/// Full-screen scene backgrounds (1080 × 1920), each built from a sky or wall, a far layer and a few props. A kind may
+/// name another time of day after a dash ("harbour-night"): the same place under that sky.
+/// </summary>
 public static class Backgrounds
 {
     public const int Width = 1080, Height = 1920;
@@ -11,18 +17,32 @@ public static class Backgrounds
     public static readonly string[] Kinds =
     [
         "harbour", "lighthouse", "street", "cafe", "bedroom", "park", "ballroom", "office", "rooftop", "forest", "boutique", "library",
+        "harbour-night", "street-dawn", "cafe-night",
     ];
+
+    /// <summary>What time of day a kind shows; null for a place with neither sky nor window (it suits any hour).</summary>
+    public static TimeOfDay? TimeOf(string kind) => kind switch
+    {
+        "harbour" => TimeOfDay.Dusk,
+        "lighthouse" or "rooftop" or "bedroom" or "harbour-night" or "cafe-night" => TimeOfDay.Night,
+        "street-dawn" => TimeOfDay.Dawn,
+        "street" or "cafe" or "park" or "office" => TimeOfDay.Day,
+        _ => null,
+    };
 
     public static void Draw(SKCanvas c, string kind, int seed = 1)
     {
         var rng = new Random(seed * 7919 + kind.Length * 31 + kind[0]);
         switch (kind)
         {
-            case "harbour": Harbour(c, rng); break;
+            case "harbour": Harbour(c, rng, night: false); break;
+            case "harbour-night": Harbour(c, rng, night: true); break;
             case "lighthouse": Lighthouse(c, rng); break;
             case "street": Street(c, rng, night: false); break;
+            case "street-dawn": Street(c, rng, night: false, dawn: true); break;
             case "rooftop": Street(c, rng, night: true); break;
             case "cafe": Interior(c, rng, 0xE9C9A5, 0x8A5A3C, cafe: true); break;
+            case "cafe-night": Interior(c, rng, 0xE9C9A5, 0x8A5A3C, cafe: true, night: true); break;
             case "bedroom": Bedroom(c, rng); break;
             case "park": Park(c, rng, forest: false); break;
             case "forest": Park(c, rng, forest: true); break;
@@ -56,17 +76,28 @@ public static class Backgrounds
             c.Star(rng.Next(Width), rng.Next((int)maxY), 3 + rng.Next(6), SKColors.White.WithAlpha((byte)(120 + rng.Next(130))), 4, 0.35f);
     }
 
-    private static void Harbour(SKCanvas c, Random rng)
+    private static void Harbour(SKCanvas c, Random rng, bool night)
     {
-        Sky(c, 0x3B4F8C, 0xF6A86B, 1100);
-        c.Circle(720, 980, 130, Hex(0xFFD27A));
-        Clouds(c, rng, Hex(0xF8C7A2, 200), 5, 800);
-        c.Poly(Hex(0x5B4A7A), true, -200, 1120, 120, 930, 380, 980, 640, 1120);
-        c.Poly(Hex(0x6E5A8A), true, 560, 1120, 820, 990, 1000, 960, 1300, 1120);
-        using (var sea = Vertical(1050, Height, Hex(0x3C6E9E), Hex(0x1D3557)))
+        if (night)
+        {
+            // The same quay after dark: a moon where the sun went down, and its light on the water.
+            Sky(c, 0x0B132B, 0x2B3A67, 1100);
+            Stars(c, rng, 80, 900);
+            c.Circle(720, 420, 80, Hex(0xF4F1DE));
+            c.Circle(700, 400, 16, Hex(0xE0DCC8));
+        }
+        else
+        {
+            Sky(c, 0x3B4F8C, 0xF6A86B, 1100);
+            c.Circle(720, 980, 130, Hex(0xFFD27A));
+            Clouds(c, rng, Hex(0xF8C7A2, 200), 5, 800);
+        }
+        c.Poly(Hex(night ? 0x1F2440u : 0x5B4A7Au), true, -200, 1120, 120, 930, 380, 980, 640, 1120);
+        c.Poly(Hex(night ? 0x2A2F52u : 0x6E5A8Au), true, 560, 1120, 820, 990, 1000, 960, 1300, 1120);
+        using (var sea = Vertical(1050, Height, Hex(night ? 0x1D2D50u : 0x3C6E9Eu), Hex(night ? 0x0B132Bu : 0x1D3557u)))
             c.DrawRect(0, 1050, Width, Height - 1050, sea);
         for (var i = 0; i < 26; i++)
-            c.Box(rng.Next(Width), 1080 + rng.Next(500), 60 + rng.Next(120), 6, Hex(0xFFD9A0, 120), 3);
+            c.Box(rng.Next(Width), 1080 + rng.Next(500), 60 + rng.Next(120), 6, night ? Hex(0xF4F1DE, 90) : Hex(0xFFD9A0, 120), 3);
         // Pier and boats.
         c.Poly(Hex(0x5A3E2B), false, 0, 1500, 620, 1440, 640, 1480, 0, 1560);
         for (var x = 40; x < 620; x += 90) c.Box(x, 1480 - x * 0.1f, 18, 300, Hex(0x3F2A1D));
@@ -106,10 +137,21 @@ public static class Backgrounds
             c.DrawRect(0, 1500, Width, 420, sea);
     }
 
-    private static void Street(SKCanvas c, Random rng, bool night)
+    private static void Street(SKCanvas c, Random rng, bool night, bool dawn = false)
     {
-        Sky(c, night ? 0x141B41u : 0x8ECAE6u, night ? 0x6A4C93u : 0xFDF0D5u, 1300);
-        if (night) Stars(c, rng, 70, 700); else Clouds(c, rng, Hex(0xFFFFFF, 220), 4, 700);
+        if (dawn)
+        {
+            // First light: a violet sky going peach at the rooftops, the sun just up, a few windows still lit.
+            Sky(c, 0x5E548E, 0xFFB38A, 1400);
+            c.Circle(780, 1180, 120, Hex(0xFFD6A5));
+            Clouds(c, rng, Hex(0xFFC8DD, 170), 3, 700);
+        }
+        else
+        {
+            // Down to the pavement: the gaps between the houses show sky, not bare canvas.
+            Sky(c, night ? 0x141B41u : 0x8ECAE6u, night ? 0x6A4C93u : 0xFDF0D5u, 1400);
+            if (night) Stars(c, rng, 70, 700); else Clouds(c, rng, Hex(0xFFFFFF, 220), 4, 700);
+        }
         var palette = night ? new uint[] { 0x2B2D42, 0x3D405B, 0x463F5E } : new uint[] { 0xE07A5F, 0xF2CC8F, 0x81B29A, 0x3D405B };
         var x = -40;
         while (x < Width)
@@ -120,7 +162,7 @@ public static class Backgrounds
             c.Box(x, 1400 - h, w, h + 20, colour);
             for (var wy = 1400 - h + 50; wy < 1330; wy += 110)
                 for (var wx = x + 30; wx < x + w - 50; wx += 70)
-                    c.Box(wx, wy, 40, 60, night && rng.Next(3) > 0 ? Hex(0xFFD166) : Shade(colour, night ? -0.3f : 0.45f), 6);
+                    c.Box(wx, wy, 40, 60, (night && rng.Next(3) > 0) || (dawn && rng.Next(5) == 0) ? Hex(0xFFD166) : Shade(colour, night ? -0.3f : 0.45f), 6);
             x += w + 10;
         }
         c.Box(0, 1400, Width, 520, Hex(night ? 0x22223Bu : 0x9A8C98u));
@@ -148,7 +190,7 @@ public static class Backgrounds
         }
     }
 
-    private static void Interior(SKCanvas c, Random rng, uint wall, uint wood, bool cafe)
+    private static void Interior(SKCanvas c, Random rng, uint wall, uint wood, bool cafe, bool night = false)
     {
         using (var p = Vertical(0, 1300, Hex(wall), Shade(Hex(wall), -0.12f)))
             c.DrawRect(0, 0, Width, 1320, p);
@@ -156,8 +198,13 @@ public static class Backgrounds
         for (var y = 1340; y < Height; y += 90) c.Box(0, y, Width, 6, Shade(Hex(wood), -0.2f));
         // Big window with a view.
         c.Box(120, 260, 480, 620, Hex(0xFFFFFF), 16);
-        using (var view = Vertical(280, 860, Hex(0x8ECAE6), Hex(0xFDF0D5)))
+        using (var view = night ? Vertical(280, 860, Hex(0x0B132B), Hex(0x3A4C7A)) : Vertical(280, 860, Hex(0x8ECAE6), Hex(0xFDF0D5)))
             c.DrawRoundRect(140, 280, 440, 580, 10, 10, view);
+        if (night)
+        {
+            c.Circle(470, 390, 44, Hex(0xF4F1DE));
+            for (var i = 0; i < 14; i++) c.Circle(160 + rng.Next(400), 300 + rng.Next(540), 3, Hex(0xFFFFFF, 200));
+        }
         c.Box(352, 280, 16, 580, Hex(0xFFFFFF));
         c.Box(140, 560, 440, 16, Hex(0xFFFFFF));
         if (cafe)

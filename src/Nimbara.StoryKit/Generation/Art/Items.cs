@@ -8,6 +8,12 @@ public static class Items
 {
     public const int Size = 256;
 
+    /// <summary>The pictures drawn, by file name without extension; any other name is not an item this book knows.</summary>
+    public static readonly string[] Names =
+        ["brass_key", "key", "gem", "letter", "cake", "ring", "rose", "pearl_necklace", "ticket", "map", "camera", "book"];
+
+    public static bool Draws(string name) => Names.Contains(name, StringComparer.Ordinal);
+
     public static void Draw(SKCanvas c, string name)
     {
         // A soft disc behind every item ties the set together.
@@ -44,10 +50,8 @@ public static class Items
                 }
                 c.Circle(128, 96, 22, Hex(0xA4133C));
                 break;
-            case "necklace":
-                c.Curve(Hex(0xD4A93C), 8, 50, 50, 128, 230, 206, 50);
-                for (var i = 0; i < 7; i++) c.Circle(70 + i * 19.3f, 100 + (float)Math.Sin(i / 6.0 * Math.PI) * 60, 9, Hex(0xF4F1EA));
-                Gem(c, 128, 176, 0.35f);
+            case "pearl_necklace":
+                PearlStrand(c);
                 break;
             case "ticket":
                 c.Box(34, 80, 188, 96, Hex(0xF4A261), 12);
@@ -73,6 +77,34 @@ public static class Items
                 c.Star(138, 120, 30, Hex(0xE9D8A6));
                 break;
         }
+    }
+
+    /// <summary>
+    /// A string of pearls laid in a loop, its clasp at the top and one larger pearl at the bottom, each pearl with its
+    /// shadow and sheen: the heroine's own pearl necklace as a keepsake.
+    /// </summary>
+    private static void PearlStrand(SKCanvas c)
+    {
+        const float cx = 128, cy = 132, rx = 78, ry = 84;
+        using (var thread = Stroke(Hex(0xB8B2A7), 3)) c.DrawOval(cx, cy, rx, ry, thread);
+        const int count = 22;
+        for (var i = 0; i < count; i++)
+        {
+            // Evenly round the loop from the clasp at the top; the pearl opposite the clasp is the large one.
+            var a = -Math.PI / 2 + Math.PI * 2 * (i + 0.5) / count;
+            var x = cx + (float)Math.Cos(a) * rx;
+            var y = cy + (float)Math.Sin(a) * ry;
+            Pearl(c, x, y, 10);
+        }
+        Pearl(c, cx, cy + ry + 14, 17);
+        c.Box(cx - 9, cy - ry - 7, 18, 14, Hex(0xAEB6BF), 5);
+    }
+
+    private static void Pearl(SKCanvas c, float x, float y, float r)
+    {
+        c.Circle(x + r * 0.18f, y + r * 0.22f, r, Hex(0xB9AE9C));
+        c.Circle(x, y, r, Hex(0xF2ECDF));
+        c.Circle(x - r * 0.35f, y - r * 0.35f, r * 0.32f, SKColors.White);
     }
 
     private static void Key(SKCanvas c, SKColor gold)

@@ -52,7 +52,7 @@ public static class LanternKeeper
         stairs.Decide(new Loc("What do you do?", "Que faites-vous ?"), Mood.Surprised,
             new AnswerPlan(new Loc("Read the entry aloud.", "Lire l'entrée à voix haute."), new Target("quay", null)),
             new AnswerPlan(new Loc("Take the logbook to Tobias.", "Apporter le journal à Tobias."), new Target("quay", "tobias")));
-        var quay = ep2.Scene("quay", "The quay at night", $"{bg}/harbour.png", s.Sound("sea")).Default(1, 1, Mood.Sad);
+        var quay = ep2.Scene("quay", "The quay at night", $"{bg}/harbour-night.png", s.Sound("sea")).Default(1, 1, Mood.Sad);
         quay.Narrate(new Loc("\"The light must not go out. Maren will come.\"", "« La lumière ne doit pas s'éteindre. Maren viendra. »")).WithSound(s.Sound("chime"));
         quay.Say(1, Mood.Sad, new Loc("She wrote that every night. For ten years.", "Elle l'écrivait chaque soir. Pendant dix ans.")).At("tobias");
         quay.Say(Mood.Sad, new Loc("Then I'm late.", "Alors je suis en retard."));

@@ -36,15 +36,19 @@ public static class MoonlightBakery
         {
             var ep = new EpisodePlan($"ep{e}") { Name = e == 1 ? "Midnight Opening" : "The Regulars", DefaultSound = 0, AudioPath = "warm_theme" };
             s.Episodes.Add(ep);
-            var shop = ep.Scene("shop", "The bakery", $"{Id}/bg/cafe.png", 0).Default(1, e - 1, Mood.Happy);
-            var street = ep.Scene("street", "Night street", $"{Id}/bg/rooftop.png", 0);
+            // The bakery opens at midnight, and each night ends out on the street as the town wakes up.
+            var shop = ep.Scene("shop", "The bakery at midnight", $"{Id}/bg/cafe-night.png", 0).Default(1, e - 1, Mood.Happy);
+            var street = e == 1
+                ? ep.Scene("street", "The street at dawn", $"{Id}/bg/street-dawn.png", 0)
+                : ep.Scene("street", "The street in the morning", $"{Id}/bg/street.png", 0);
             if (e == 1)
             {
                 shop.Narrate(L("The key turns at exactly midnight. The ovens are already warm.", "La clé tourne à minuit pile. Les fours sont déjà chauds."));
                 shop.ShowItem("book.png", L("On the counter: Aunt Rose's recipe book, open at \"Moon cake\".", "Sur le comptoir : le carnet de tante Rose, ouvert à « Gâteau de lune »."));
                 shop.Say(Mood.Surprised, L("Who lit the ovens?", "Qui a allumé les fours ?"));
                 shop.Say(1, Mood.Happy, L("You're open! Rose always had a moon cake for the night shift.", "Vous êtes ouverte ! Rose avait toujours un gâteau de lune pour l'équipe de nuit.")).WithSound(1);
-                shop.Decide(L("Sam looks hopeful.", "Sam a l'air plein d'espoir."), Mood.Neutral,
+                shop.Narrate(L("Sam looks hopeful.", "Sam a l'air plein d'espoir."));
+                shop.Decide(L("What do you do for Sam?", "Que faites-vous pour Sam ?"), Mood.Neutral,
                     new AnswerPlan(L("Bake one together.", "En cuire un ensemble."), new Target("street", null)),
                     new AnswerPlan(L("Sell him the last one (gems).", "Lui vendre le dernier (gemmes)."), new Target("street", null)) { Cost = 5 });
                 street.Narrate(L("At dawn, the street smells of sugar. Three neighbours are already waiting.", "À l'aube, la rue sent le sucre. Trois voisins attendent déjà."));

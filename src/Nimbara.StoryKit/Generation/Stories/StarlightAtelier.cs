@@ -49,7 +49,7 @@ public static class StarlightAtelier
             [new Outfit(0x3D405B, 0x3D405B, 0x9B2226, 3), new Outfit(0x1B1B1B, 0x1B1B1B, 0xE0E1DD, 1)], "The fashion critic everyone fears."));
         s.Items.Add(new ItemPlan("Gala invitation", "letter.png"));
         s.Items.Add(new ItemPlan("Silk rose", "rose.png"));
-        s.Items.Add(new ItemPlan("Pearl necklace", "necklace.png"));
+        s.Items.Add(new ItemPlan("Pearl necklace", "pearl_necklace.png"));
         s.Items.Add(new ItemPlan("Starlight ring", "ring.png"));
 
         EpisodeOne(s, atelierTheme, cityTheme, chime, ring, ping);
@@ -85,8 +85,13 @@ public static class StarlightAtelier
         atelier.Decide(L("What do you tell Colette?", "Que répondez-vous à Colette ?"), Mood.Surprised,
             new AnswerPlan(L("I'll sew my own gown!", "Je coudrai ma propre robe !"), new Target("street", null)),
             new AnswerPlan(L("Could I borrow your Starlight gown?", "Je pourrais emprunter ta robe Étoile ?"), new Target(null, "borrowed")) { Cost = 15 });
-        atelier.Say(Colette, Mood.Happy, L("My Starlight gown... For you, yes. Take good care of it.", "Ma robe Étoile... Pour toi, oui. Prends-en soin."), dress: 1).At("borrowed");
-        atelier.Say(Mood.Happy, L("Thank you! I'll wear it the first night of fittings.", "Merci ! Je la porterai dès le premier essayage.")).Wear(dress: 5);
+        atelier.Say(Colette, Mood.Happy, L("My Starlight gown... For you, yes. Go on, try it on.", "Ma robe Étoile... Pour toi, oui. Vas-y, essaie-la."))
+            .At("borrowed").GoTo("mirror");
+
+        // Only the borrowed gown leads here: Maya steps out from behind the screen already wearing it.
+        var mirror = ep.Scene("mirror", "The fitting mirror", $"{Id}/bg/boutique.png", atelierTheme).Default(Colette, 0, Mood.Happy);
+        mirror.Say(Mood.Happy, L("It fits as if it were made for me!", "Elle me va comme si elle avait été faite pour moi !")).Wear(dress: 5);
+        mirror.Say(Colette, Mood.Happy, L("Then it is yours until the gala. Take good care of it.", "Alors elle est à toi jusqu'au gala. Prends-en soin."));
 
         var street = ep.Scene("street", "On the way home", $"{Id}/bg/street.png", cityTheme);
         street.Narrate(L("The city hums. Maya's phone buzzes in her pocket.", "La ville bourdonne. Le téléphone de Maya vibre dans sa poche.")).WithSound(ping);
@@ -101,7 +106,7 @@ public static class StarlightAtelier
         street.Call(Colette, L("Maya, one more thing. The critic Laurent will be there. He remembers every stitch.",
             "Maya, encore une chose. Le critique Laurent sera là. Il se souvient de chaque point."), Mood.Neutral, 0).WithSound(ring).At("call").CalledAs("Atelier Colette");
         street.Call(Colette, L("Then I'll give him stitches worth remembering.", "Alors je lui donnerai des points dignes de mémoire."), speaker: Maya);
-        var call = street.Decide(L("Colette waits for your answer.", "Colette attend votre réponse."), Mood.Happy,
+        var call = street.Decide(L("What do you answer Colette?", "Que répondez-vous à Colette ?"), Mood.Happy,
             new AnswerPlan(L("Tell me what he likes.", "Dis-moi ce qu'il aime."), new Target("cafe", null)),
             new AnswerPlan(L("I don't care what he thinks.", "Peu importe ce qu'il pense."), new Target("cafe", null)));
         call.IsCall = true;
@@ -113,9 +118,11 @@ public static class StarlightAtelier
             "Pardon, c'est votre place ? Je n'y ai pas vu de nom.")).Named("???");
         cafe.Say(Julien, Mood.Happy, L("I'm Julien, by the way. I photograph the gala every year.",
             "Je suis Julien, au fait. Je photographie le gala chaque année."));
-        cafe.Say(Mood.Happy, L("Then you'll photograph my gown.", "Alors vous photographierez ma robe."));
-        cafe.Say(Julien, Mood.Surprised, L("A designer! I'd like to see your sketches.", "Une créatrice ! J'aimerais voir vos croquis."), dress: 1);
-        cafe.Decide(L("Julien smiles, waiting.", "Julien sourit et attend."), Mood.Happy,
+        // Back in her own clothes, whatever she tried on at the atelier.
+        cafe.Say(Mood.Happy, L("Then you'll photograph my gown.", "Alors vous photographierez ma robe.")).Revert();
+        cafe.Say(Julien, Mood.Surprised, L("A designer! I'd like to see your sketches.", "Une créatrice ! J'aimerais voir vos croquis."));
+        cafe.Narrate(L("Julien smiles, waiting.", "Julien sourit et attend."));
+        cafe.Decide(L("What do you say to him?", "Que lui dites-vous ?"), Mood.Happy,
             new AnswerPlan(L("Sit down, I'll show you.", "Asseyez-vous, je vous montre."), new Target(null, "coffee")),
             new AnswerPlan(L("Try your luck first: spin for it!", "Tentez d'abord votre chance : faites tourner la roue !"), new Target(null, "coffee")) { AllowSpin = true });
         cafe.Say(Julien, Mood.Happy, L("Deal. Same time tomorrow?", "Marché conclu. Même heure demain ?")).At("coffee");
@@ -131,7 +138,7 @@ public static class StarlightAtelier
         room.Say(Mood.Neutral, L("Comfort first. Genius second.", "Le confort d'abord. Le génie ensuite.")).Wear(dress: 3, hair: 2);
         room.ChooseItem(L("What will you pin to the bodice for luck?", "Qu'allez-vous épingler au corsage pour la chance ?"),
             new ItemChoicePlan("rose.png", 0, "rose"),
-            new ItemChoicePlan("necklace.png", 10, "pearls"),
+            new ItemChoicePlan("pearl_necklace.png", 10, "pearls"),
             new ItemChoicePlan("ring.png", 20, "pearls")).At("pick");
         room.Think(Mood.Happy, L("A silk rose. Simple, like Grandmother's.", "Une rose de soie. Simple, comme celles de grand-mère.")).At("rose").GoTo(null, "sleep");
         room.Think(Mood.Happy, L("Something that catches the light. Perfect.", "Quelque chose qui attrape la lumière. Parfait.")).At("pearls").WithSound(sparkle);
@@ -151,7 +158,7 @@ public static class StarlightAtelier
         var office = ep.Scene("office", "The critic's office", $"{Id}/bg/office.png", cityTheme).Default(Laurent, 0, Mood.Angry);
         office.Say(Laurent, Mood.Angry, L("So you are Colette's little prodigy. Young designers bore me.", "Ainsi, vous êtes le petit prodige de Colette. Les jeunes créateurs m'ennuient."));
         office.Say(Mood.Angry, L("Then let me be the first who doesn't.", "Alors laissez-moi être la première qui ne vous ennuie pas."));
-        office.Say(Laurent, Mood.Neutral, L("Hm. Show me how you'd dress for this meeting.", "Hm. Montrez-moi comment vous vous habilleriez pour ce rendez-vous."), dress: 1);
+        office.Say(Laurent, Mood.Neutral, L("Hm. Show me how you'd dress for this meeting.", "Hm. Montrez-moi comment vous vous habilleriez pour ce rendez-vous."));
         office.Decide(L("How do you answer Laurent?", "Comment répondez-vous à Laurent ?"), Mood.Neutral,
             new AnswerPlan(L("Change on the spot, in his dressing room.", "Se changer sur-le-champ, dans sa cabine."), new Target(null, "impressed"))
             {
@@ -159,7 +166,7 @@ public static class StarlightAtelier
             },
             new AnswerPlan(L("Leave with your head high.", "Partir la tête haute."), new Target(null, "leave")),
             new AnswerPlan(L("Show him the sketch of the gown (gems).", "Lui montrer le croquis de la robe (gemmes)."), new Target(null, "impressed")) { Cost = 10 });
-        office.Say(Laurent, Mood.Surprised, L("...Interesting. I will be watching on Saturday.", "...Intéressant. Je regarderai samedi."), dress: 1).At("impressed").GoTo(null, "done");
+        office.Say(Laurent, Mood.Surprised, L("...Interesting. I will be watching on Saturday.", "...Intéressant. Je regarderai samedi.")).At("impressed").GoTo(null, "done");
         office.Think(Mood.Sad, L("Maybe I should have stayed.", "Peut-être que j'aurais dû rester.")).At("leave");
         office.Narrate(L("Saturday is three days away.", "Samedi est dans trois jours.")).At("done");
     }
@@ -175,11 +182,12 @@ public static class StarlightAtelier
         var roof = ep.Scene("roof", "Rooftop, before the gala", $"{Id}/bg/rooftop.png", cityTheme).Default(Julien, 1, Mood.Happy);
         roof.Notice(2, L("This episode shows a fictional fashion event. Any resemblance is a coincidence.",
             "Cet épisode met en scène un événement de mode fictif. Toute ressemblance serait fortuite."));
-        roof.Say(Mood.Neutral, L("Back in my own clothes, for one last quiet minute.", "De nouveau dans mes vêtements, pour une dernière minute de calme.")).Revert();
+        roof.Say(Mood.Neutral, L("One last quiet minute before the gala.", "Une dernière minute de calme avant le gala."));
         roof.Say(Julien, Mood.Happy, L("Nervous?", "Nerveuse ?"));
         roof.Say(Mood.Sad, L("Terrified. Inès says that means it matters.", "Terrifiée. Inès dit que ça veut dire que ça compte."));
         roof.Sms(Ines, L("GO GO GO. I'm in the front row!", "FONCE. Je suis au premier rang !"), Mood.Happy).WithSound(ping);
-        roof.Decide(L("Julien offers you his arm.", "Julien vous offre son bras."), Mood.Happy,
+        roof.Narrate(L("Julien offers Maya his arm.", "Julien offre son bras à Maya."));
+        roof.Decide(L("Do you take his arm?", "Prenez-vous son bras ?"), Mood.Happy,
             new AnswerPlan(L("Take it.", "Le prendre."), new Target("gala", null)),
             new AnswerPlan(L("Walk in alone, then find him inside.", "Entrer seule, puis le retrouver dedans."), new Target("gala", "alone")));
 
@@ -187,15 +195,17 @@ public static class StarlightAtelier
         gala.Narrate(L("The doors open. A thousand lights, and every one of them on Maya.", "Les portes s'ouvrent. Mille lumières, toutes sur Maya.")).WithSound(sparkle);
         gala.Say(Mood.Happy, L("Here we go.", "On y va.")).At("alone").Wear(dress: 5, hair: 3, access: 0);
         gala.Say(Colette, Mood.Happy, L("Look at them. They can't stop looking.", "Regarde-les. Ils n'arrivent pas à détourner les yeux."));
-        gala.Say(Laurent, Mood.Surprised, L("Mademoiselle. I was wrong about young designers.", "Mademoiselle. Je me trompais sur les jeunes créateurs."));
+        gala.Say(Laurent, Mood.Surprised, L("Mademoiselle. I was wrong about young designers.", "Mademoiselle. Je me trompais sur les jeunes créateurs."), dress: 1);
         gala.Say(Julien, Mood.Happy, L("Smile. This one goes on the front page.", "Souriez. Celle-ci fera la une."));
-        gala.Decide(L("Julien lowers the camera. \"Dance?\"", "Julien baisse son appareil. « Une danse ? »"), Mood.Happy,
+        gala.Say(Julien, Mood.Happy, L("...There. Now, would you dance with me?", "...Voilà. Et maintenant, vous dansez avec moi ?"));
+        gala.Decide(L("Do you dance with Julien?", "Dansez-vous avec Julien ?"), Mood.Happy,
             new AnswerPlan(L("Yes.", "Oui."), new Target("morning", null)),
             new AnswerPlan(L("One dance, then back to work.", "Une danse, puis au travail."), new Target("morning", "work")));
 
         var morning = ep.Scene("morning", "The morning after", $"{Id}/bg/park.png", cityTheme);
         morning.Narrate(L("Sunday morning. The papers are full of silver stars.", "Dimanche matin. Les journaux sont pleins d'étoiles d'argent."));
-        morning.Say(Mood.Happy, L("I still can't believe it.", "Je n'arrive toujours pas à y croire.")).At("work");
+        // The morning after, out of the gown and back in the look she chose.
+        morning.Say(Mood.Happy, L("I still can't believe it.", "Je n'arrive toujours pas à y croire.")).At("work").Revert();
         morning.Say(Julien, Mood.Happy, L("Believe it. Same café, same time?", "Crois-y. Même café, même heure ?"));
         morning.Narrate(L("To be continued...", "À suivre..."));
     }

@@ -34,7 +34,8 @@ public static class WhisperingWoods
         var woods = ep.Scene("woods", "Deep woods", $"{Id}/bg/forest.png", 0).Default(1, 0, Mood.Neutral);
         park.Narrate(L("Ayla. Ayla. The wind says it three times, and then the leaves say it too.", "Ayla. Ayla. Le vent le dit trois fois, puis les feuilles aussi."));
         park.Say(Mood.Surprised, L("Did that tree just... say my name?", "Cet arbre vient de... dire mon nom ?"));
-        park.Decide(L("The path into the woods glows.", "Le sentier de la forêt s'illumine."), Mood.Surprised,
+        park.Narrate(L("The path into the woods glows.", "Le sentier de la forêt s'illumine."));
+        park.Decide(L("Do you follow the voice?", "Suivez-vous la voix ?"), Mood.Surprised,
             new AnswerPlan(L("Follow the voice.", "Suivre la voix."), new Target("woods", null)),
             new AnswerPlan(L("Go home and pretend nothing happened.", "Rentrer et faire comme si de rien n'était."), new Target(null, "home")));
         park.Think(Mood.Sad, L("Tomorrow. I'll go tomorrow.", "Demain. J'irai demain.")).At("home").GoTo("woods");
@@ -47,7 +48,8 @@ public static class WhisperingWoods
         var grove = ep2.Scene("grove", "The old grove", $"{Id}/bg/forest.png", 0).Default(1, 1, Mood.Surprised);
         grove.Narrate(L("Where the star should be stands an oak with a small green door.", "Là où devrait être l'étoile se dresse un chêne avec une petite porte verte."));
         grove.Say(1, Mood.Surprised, L("In twenty years of rangering, I've never seen that door.", "En vingt ans de garde forestière, je n'ai jamais vu cette porte."));
-        grove.Decide(L("The door hums softly.", "La porte bourdonne doucement."), Mood.Neutral,
+        grove.Narrate(L("The door hums softly.", "La porte bourdonne doucement."));
+        grove.Decide(L("What do you do?", "Que faites-vous ?"), Mood.Neutral,
             new AnswerPlan(L("Knock three times.", "Frapper trois fois."), new Target(null, "open")),
             new AnswerPlan(L("Whisper your name to it (gems).", "Lui murmurer votre nom (gemmes)."), new Target(null, "open")) { Cost = 8 });
         grove.Narrate(L("The door swings open on a summer meadow, though it is autumn here.", "La porte s'ouvre sur une prairie d'été, alors qu'ici c'est l'automne.")).At("open").WithSound(1);
