@@ -125,6 +125,7 @@ public sealed class DecisionOption : Component
         var offer = new GemOffer(optionTxt.Content, cost, TransactionReasons.Decision)
         {
             Answer = new PaidAnswer(player.storyID, _optionID, progress.episodeNum, progress.sceneNum),
+            Option = _optionData,
         };
         GemPurchase.Offer(offer,
             onBought: () =>

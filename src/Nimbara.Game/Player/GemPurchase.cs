@@ -18,6 +18,12 @@ public sealed record GemOffer(string What, int Price, string Reason)
     /// purchases the buyer records itself (wardrobe items).
     /// </summary>
     public PaidAnswer? Answer { get; init; }
+
+    /// <summary>
+    /// The decision answer bought, when the purchase is one: what that answer dresses the heroine in is given to her
+    /// by a listener of <see cref="GemPurchase.Bought"/>.
+    /// </summary>
+    public DMQsData.DMOptions? Option { get; init; }
 }
 
 /// <summary>

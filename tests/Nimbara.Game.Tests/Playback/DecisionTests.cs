@@ -32,8 +32,19 @@ public class DecisionTests
         Assert.Null(PlayerData.PaidOptions);
         Assert.All(f.Panels.decisionPanel.allOptions, o => Assert.True(o.IsReady));
 
-        f.Choose(1);
-        PurchaseBox.Buy(f.Host);
+        // What the purchase gives besides the answer is for the listeners of the purchase: they learn which answer it was.
+        var bought = new List<GemOffer>();
+        GemPurchase.Bought += bought.Add;
+        try
+        {
+            f.Choose(1);
+            PurchaseBox.Buy(f.Host);
+        }
+        finally
+        {
+            GemPurchase.Bought -= bought.Add;
+        }
+        Assert.Equal(("DECISION", 5, "Ride", "7_1"), (bought.Single().Reason, bought[0].Price, bought[0].Option?.GetStatement(), bought[0].Answer?.Key));
         Assert.Equal(7, PlayerData.Gems);
         Assert.Equal(["7_1"], PlayerData.PaidOptions!);
         Assert.Contains("UpdateDataOnServer DECISION|GEMS|-5|0", f.Events);
