@@ -8,7 +8,9 @@ public partial class AppInit
 {
     public string status = "";
     public int id;
+    [System.Text.Json.Serialization.JsonConverter(typeof(ClampedBalanceConverter))]
     public int gems;
+    [System.Text.Json.Serialization.JsonConverter(typeof(ClampedBalanceConverter))]
     public int keys;
     public string code = "";
     public bool tester;
@@ -25,7 +27,9 @@ public partial class AppInit
 /// <summary>Answer of "getData" and "updateGems": the balances the backend holds.</summary>
 public partial class GameDataResponse
 {
+    [System.Text.Json.Serialization.JsonConverter(typeof(ClampedBalanceConverter))]
     public int g;
+    [System.Text.Json.Serialization.JsonConverter(typeof(ClampedBalanceConverter))]
     public int k;
 }
 

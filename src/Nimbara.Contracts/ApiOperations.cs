@@ -21,7 +21,15 @@ public static class ApiOperations
     public static readonly ApiOperation UpdatePlayerProgress = new("UpdatePlayerProgress", "updateProgress", ApiMethod.POST, F("p_id", "story_id", "story_name", "episode", "episode_name", "scene", "scene_name", "dialogue", "quiz?", "ans?"), typeof(StatusAnswer));
     public static readonly ApiOperation UpdateCharData = new("UpdateCharData", "updateCharData", ApiMethod.POST, F("p_id", "story_id", "body", "hair", "dress", "access"), typeof(StatusAnswer));
     public static readonly ApiOperation LogEvent = new("LogEvent", "logEvent", ApiMethod.POST, F("p_id", "a_key", "a_val"), typeof(StatusAnswer));
-    public static readonly ApiOperation UpdatePlayerInfo = new("UpdatePlayerInfo", "updatePlayerInfo", ApiMethod.POST, F("p_id", "f_id", "name", "email"), typeof(AppInit));
+
+    /// <summary>
+    /// "link_code" is needed only when the social-login id already belongs to another player: a code that player's
+    /// signed-in device issued with <see cref="IssueLinkCode"/> proves the account is the caller's.
+    /// </summary>
+    public static readonly ApiOperation UpdatePlayerInfo = new("UpdatePlayerInfo", "updatePlayerInfo", ApiMethod.POST, F("p_id", "f_id", "name", "email", "link_code?"), typeof(AppInit));
+
+    /// <summary>A one-time code, short-lived, that lets another device take this player over (see <see cref="UpdatePlayerInfo"/>).</summary>
+    public static readonly ApiOperation IssueLinkCode = new("IssueLinkCode", "linkCode", ApiMethod.POST, F("p_id"), typeof(LinkCodeAnswer));
 
     /// <summary>Followed by numbered pairs "d_f_0"/"d_v_0", "d_f_1"/"d_v_1", … (see <see cref="PlayerDataFieldName"/>).</summary>
     public static readonly ApiOperation UpdatePlayerData = new("UpdatePlayerData", "updatePlayerData", ApiMethod.POST, F("p_id"), typeof(StatusAnswer));
@@ -76,6 +84,7 @@ public static class ApiOperations
         UpdatePlayerData, SaveDressingInfo, SavePurchasedDressingItem, UnlockChapter, SendContactMessage, SavePaidOption,
         GetPurchasedOptions, ClaimInvite, LogLoadingTime, SendEventCounts, GetMyMessages, MarkMessagesRead, FetchLikeStatus,
         LikeStory, FetchStoryMeta, FetchStoryLikesAndComments, LoadAllComments, AddComment, UpdateOnBoarding, UploadPhotos,
+        IssueLinkCode,
     ];
 
     public static ApiOperation? ByPath(string path) => All.FirstOrDefault(o => o.Path == path);

@@ -8,6 +8,8 @@ public partial class AmountRefusal
 {
     public string status = "error";
     public string message = "";
+    [System.Text.Json.Serialization.JsonConverter(typeof(ClampedBalanceConverter))]
     public int g;
+    [System.Text.Json.Serialization.JsonConverter(typeof(ClampedBalanceConverter))]
     public int k;
 }

@@ -25,6 +25,13 @@ public sealed class ServerOptions
     public int StartingGems { get; set; } = 30;
     public int StartingKeys { get; set; } = 3;
 
+    /// <summary>Shortest pause between two advertisements paid for currency, whatever the settings list says.</summary>
+    public int MinAdSeconds { get; set; } = 15;
+
+    /// <summary>Currency reports one player may send at once, and how many more a minute after that.</summary>
+    public int CurrencyReportBurst { get; set; } = 30;
+    public int CurrencyReportsPerMinute { get; set; } = 60;
+
     /// <summary>Gems granted per qualifying invited friend, by claim.</summary>
     public int InviteRegisterReward { get; set; } = 5;
     public int InviteChapterReward { get; set; } = 10;

@@ -34,9 +34,10 @@ public sealed class KillFaultTests(ITestOutputHelper output)
                 {
                     var client = new HttpClient { BaseAddress = new Uri(first.SiteRoot + ApiRoutes.ApiPath) };
                     var player = await RegisterAsync(client, $"kill-device-{i}");
-                    // Prizes and small spendings; a player can never run dry, so every report must end up applied.
+                    // Small spendings of different sizes (grants are paced by their rules); the starting gems cover
+                    // them all, so every report must end up applied.
                     var reports = Enumerable.Range(0, ReportsPerClient)
-                        .Select(r => r % 2 == 0 ? new Report(Guid.NewGuid().ToString(), "WHEEL", 1 + r % 5) : new Report(Guid.NewGuid().ToString(), "DECISION", -1))
+                        .Select(r => new Report(Guid.NewGuid().ToString(), r % 2 == 0 ? "DECISION" : "DRESS_gown", r % 2 == 0 ? -1 : -(r % 3)))
                         .ToArray();
                     players.Add((player, client, reports));
                 }
@@ -88,7 +89,7 @@ public sealed class KillFaultTests(ITestOutputHelper output)
                 Assert.Equal(reports.Select(r => r.Txn).Order(), ledger.Select(l => l.txn_id).Order());
                 var balances = await store.GetBalancesAsync(player.id);
                 var all = await store.GetLedgerAsync(player.id);
-                Assert.Equal(((int)all.Sum(l => l.gems_delta), (int)all.Sum(l => l.keys_delta)), (balances.Gems, balances.Keys));
+                Assert.Equal((all.Sum(l => l.gems_delta), all.Sum(l => l.keys_delta)), (balances.Gems, balances.Keys));
                 Assert.Equal(player.gems + reports.Sum(r => r.Amount), balances.Gems);
             }
         }

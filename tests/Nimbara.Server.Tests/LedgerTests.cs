@@ -12,8 +12,8 @@ public sealed class LedgerTests
     [InlineData("DECISION", "GEMS", "-5", null, null, 200, 25, 3)]
     [InlineData("DRESS_red_gown", "GEMS", "-30", null, null, 200, 0, 3)]
     [InlineData("CHAPTER_UNLOCK", "KEYS", "-3", null, null, 200, 30, 0)]
-    [InlineData("CHAPTER_COMPLETE", "GEMS", "4", "KEYS", "2", 200, 34, 5)]
-    [InlineData("DAILY_REWARD", "KEYS", "1", "GEMS", "10", 200, 40, 4)]
+    [InlineData("DAILY_REWARD", "KEYS", "1", "GEMS", "3", 200, 33, 4)] // day 3 of the calendar
+    [InlineData("WHEEL", "GEMS", "20", null, null, 200, 50, 3)]
     [InlineData("SHOP_AD", "KEYS", "1", null, null, 200, 30, 4)]
     [InlineData("DECISION", "GEMS", "5", null, null, 400, 30, 3)] // a spending reason cannot grant
     [InlineData("WHEEL", "GEMS", "-5", null, null, 400, 30, 3)] // a prize cannot take
@@ -22,6 +22,9 @@ public sealed class LedgerTests
     [InlineData("DRESS_", "GEMS", "-1", null, null, 400, 30, 3)] // a prefix reason needs its name
     [InlineData("LOYALITY", "KEYS", "5", null, null, 400, 30, 3)] // loyalty pays gems only
     [InlineData("WHEEL", "GEMS", "10001", null, null, 400, 30, 3)] // beyond the bound
+    [InlineData("WHEEL", "GEMS", "7", null, null, 400, 30, 3)] // no sector pays 7
+    [InlineData("DAILY_REWARD", "KEYS", "1", "GEMS", "10", 400, 30, 3)] // no day pays that
+    [InlineData("CHAPTER_COMPLETE", "GEMS", "4", "KEYS", "2", 400, 30, 3)] // no chapter pays keys here
     [InlineData("WHEEL", "GEMS", "5", "KEYS", "5", 400, 30, 3)] // a prize pays one currency
     [InlineData("DECISION", "GEMS", "-31", null, null, 409, 30, 3)] // overdraft
     [InlineData("CHAPTER_UNLOCK", "KEYS", "-4", null, null, 409, 30, 3)]
@@ -55,15 +58,15 @@ public sealed class LedgerTests
         await using var server = await TestServer.StartAsync(backend);
         var p = await server.RegisterAsync();
         var txn = TestServer.NewTxn();
-        var sends = Enumerable.Range(0, 8).Select(_ => Report(server, p, "WHEEL", 7, txn));
+        var sends = Enumerable.Range(0, 8).Select(_ => Report(server, p, "WHEEL", 10, txn));
         var answers = await Task.WhenAll(sends);
         Assert.All(answers, a => Assert.Equal(HttpStatusCode.OK, a.Status));
-        Assert.All(answers, a => Assert.Equal(37, TestServer.Read<GameDataResponse>(a.Body).g));
+        Assert.All(answers, a => Assert.Equal(40, TestServer.Read<GameDataResponse>(a.Body).g));
 
         // The same id from another player is not theirs to repeat.
         var thief = await server.RegisterAsync();
-        Assert.Equal(HttpStatusCode.Conflict, (await Report(server, thief, "WHEEL", 7, txn)).Status);
-        await AssertBalancesEqualLedger(server, p.id, 37, 3);
+        Assert.Equal(HttpStatusCode.Conflict, (await Report(server, thief, "WHEEL", 10, txn)).Status);
+        await AssertBalancesEqualLedger(server, p.id, 40, 3);
         await AssertBalancesEqualLedger(server, thief.id, 30, 3);
     }
 
@@ -104,7 +107,7 @@ public sealed class LedgerTests
         var store = server.Host.Store;
         var balances = await store.GetBalancesAsync(playerId);
         var ledger = await store.GetLedgerAsync(playerId);
-        Assert.Equal((gems, keys), (balances.Gems, balances.Keys));
-        Assert.Equal((gems, keys), ((int)ledger.Sum(l => l.gems_delta), (int)ledger.Sum(l => l.keys_delta)));
+        Assert.Equal(((long)gems, (long)keys), (balances.Gems, balances.Keys));
+        Assert.Equal(((long)gems, (long)keys), (ledger.Sum(l => l.gems_delta), ledger.Sum(l => l.keys_delta)));
     }
 }

@@ -137,9 +137,11 @@ public sealed class OperationAnswerTests
         var again = await server.RegisterAsync("old-phone");
         Assert.Equal(("hi", 3, "Ann"), (again.bio, again.cover, again.name));
 
-        // The same social login on a new device moves the game to the first player, with a secret of its own.
+        // The same social login on a new device, with a link code from the first one, moves the game to the first
+        // player, with a secret of its own.
         var fresh = await server.RegisterAsync("new-phone");
-        var moved = TestServer.Read<AppInit>((await server.PostAsync("updatePlayerInfo", fresh.token, ("p_id", fresh.id.ToString()), ("f_id", "fb-42"), ("name", ""), ("email", ""))).Body);
+        var code = TestServer.Read<LinkCodeAnswer>((await server.PostAsync("linkCode", again.token, ("p_id", old.id.ToString()))).Body).code;
+        var moved = TestServer.Read<AppInit>((await server.PostAsync("updatePlayerInfo", fresh.token, ("p_id", fresh.id.ToString()), ("f_id", "fb-42"), ("name", ""), ("email", ""), ("link_code", code))).Body);
         Assert.Equal((old.id, "Ann"), (moved.id, moved.name));
         Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("getData", moved.token, ("p_id", old.id.ToString()))).Status);
     }

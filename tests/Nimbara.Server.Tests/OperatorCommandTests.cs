@@ -41,6 +41,8 @@ public sealed class OperatorCommandTests
     [InlineData("grant 1 gems -31", "below zero")]
     [InlineData("grant 1 rubies 5", "GEMS or KEYS")]
     [InlineData("grant 1 gems lots", "whole number")]
+    [InlineData("grant 1 gems 1000000000001", "at most 1000000000000")]
+    [InlineData("grant 1 gems 999999999999999999999", "whole number")]
     [InlineData("grant 99 gems 5", "no player 99")]
     [InlineData("player x", "not a player id")]
     [InlineData("reply 1", "usage")]

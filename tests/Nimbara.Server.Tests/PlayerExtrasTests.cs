@@ -55,13 +55,16 @@ public sealed class PlayerExtrasTests
 
         Assert.Equal(HttpStatusCode.Conflict, await Claim("reg"));
         await server.PostAsync("updatePlayerData", friend.token, ("p_id", friend.id.ToString()), ("d_f_0", "invited_by"), ("d_v_0", host.code));
-        Assert.Equal(HttpStatusCode.OK, await Claim("reg"));
+        // Registering is not enough: throw-away registrations would farm the reward. A friend pays once read a chapter.
         Assert.Equal(HttpStatusCode.Conflict, await Claim("reg"));
         Assert.Equal(HttpStatusCode.Conflict, await Claim("regchapter"));
         Assert.Equal(HttpStatusCode.Conflict, await Claim("login_3"));
 
         await server.PostAsync("updateProgress", friend.token, ("p_id", friend.id.ToString()), ("story_id", "s1"), ("story_name", "S"), ("episode", "1"), ("episode_name", "E"), ("scene", "0"), ("scene_name", "S"), ("dialogue", "0"));
+        Assert.Equal(HttpStatusCode.OK, await Claim("reg"));
+        Assert.Equal(HttpStatusCode.Conflict, await Claim("reg"));
         Assert.Equal(HttpStatusCode.OK, await Claim("regchapter"));
+        Assert.Equal(HttpStatusCode.Conflict, await Claim("login_3"));
         for (var day = 1; day <= 2; day++)
         {
             clock.Now = clock.Now.AddDays(1);

@@ -45,11 +45,17 @@ public sealed partial class APIManager
         Fire(ApiOperations.LogEvent, [F("p_id", Pid), F("a_key", key), F("a_val", val)], OnDone);
     }
 
-    /// <summary>Links the social login to the backend's player; the answer may name another player id.</summary>
-    public void UpdatePlayerInfo(Action<AppInit>? OnSuccess, Action<string>? OnError)
+    /// <summary>
+    /// Links the social login to the backend's player; the answer may name another player id. When the login belongs
+    /// to another player, the backend takes this device there only with <paramref name="linkCode"/>, a code that
+    /// player's signed-in device issued (<see cref="IssueLinkCode"/>); otherwise it refuses and nothing changes.
+    /// </summary>
+    public void UpdatePlayerInfo(Action<AppInit>? OnSuccess, Action<string>? OnError, string? linkCode = null)
     {
         var url = Api(ApiOperations.UpdatePlayerInfo.Path);
-        Fire(ApiOperations.UpdatePlayerInfo, [F("p_id", Pid), F("f_id", PlayerData.FacebookID), F("name", PlayerData.Name), F("email", PlayerData.Email)], text =>
+        var form = new List<KeyValuePair<string, string>> { F("p_id", Pid), F("f_id", PlayerData.FacebookID), F("name", PlayerData.Name), F("email", PlayerData.Email) };
+        if (!string.IsNullOrWhiteSpace(linkCode)) form.Add(F("link_code", linkCode));
+        Fire(ApiOperations.UpdatePlayerInfo, form, text =>
         {
             if (ReadAnswer<AppInit>(text, url) is { status: "success" } answer)
             {
@@ -57,6 +63,17 @@ public sealed partial class APIManager
                 PlayerToken.Set(answer.token);
                 OnSuccess?.Invoke(answer);
             }
+            else OnError?.Invoke("invalid data");
+        }, OnError);
+    }
+
+    /// <summary>Asks for a one-time code that lets another device of this player take the account over; <paramref name="OnDone"/> gets the code.</summary>
+    public void IssueLinkCode(Action<string>? OnDone, Action<string>? OnError)
+    {
+        var url = Api(ApiOperations.IssueLinkCode.Path);
+        Fire(ApiOperations.IssueLinkCode, [F("p_id", Pid)], text =>
+        {
+            if (ReadAnswer<LinkCodeAnswer>(text, url) is { status: "success", code.Length: > 0 } answer) OnDone?.Invoke(answer.code);
             else OnError?.Invoke("invalid data");
         }, OnError);
     }

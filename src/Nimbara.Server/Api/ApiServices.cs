@@ -1,4 +1,5 @@
 using Nimbara.Server.Content;
+using Nimbara.Server.Ledger;
 using Nimbara.Server.Photos;
 using Nimbara.Server.Storage;
 
@@ -7,6 +8,8 @@ namespace Nimbara.Server.Api;
 /// <summary>What the operations share: the store, the token guard, the settings, the documents and the picture store.</summary>
 internal sealed class ApiServices(IGameStore store, TokenGuard tokens, ServerOptions options, ApiDocuments documents, ProfilePictures pictures)
 {
+    public PlayerRateLimiter CurrencyReports { get; } = new(options.CurrencyReportBurst, options.CurrencyReportsPerMinute, options.Clock);
+    public GrantSettingsSource Grants { get; } = new(documents, options);
     public IGameStore Store { get; } = store;
     public TokenGuard Tokens { get; } = tokens;
     public ServerOptions Options { get; } = options;

@@ -12,7 +12,8 @@ internal static class OperatorCommands
         operator commands:
           players                          list players
           player ID                        show a player, its balances, ledger and messages
-          grant ID GEMS|KEYS AMOUNT        grant (or with a negative amount take back) currency, recorded in the ledger
+          grant ID GEMS|KEYS AMOUNT        grant (or with a negative amount take back) currency, recorded in the ledger;
+                                           a balance stays between 0 and 1000000000000
           reply ID TEXT                    answer a player's support messages
           tester ID on|off                 offer a player the testers' functions (from its next registration)
           validate [STORY…]                check the content folder's stories (exit 1 with findings)
@@ -95,9 +96,10 @@ internal static class OperatorCommands
             return Fail(error, "currency must be GEMS or KEYS");
         }
 
-        if (!int.TryParse(amountText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var amount) || amount == 0)
+        if (!long.TryParse(amountText, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var amount) || amount == 0
+            || Math.Abs(amount) > CurrencyLimits.MaxBalance)
         {
-            return Fail(error, "amount must be a whole number other than 0");
+            return Fail(error, $"amount must be a whole number other than 0, at most {CurrencyLimits.MaxBalance} either way");
         }
 
         if (await store.GetPlayerAsync(id) is null)
@@ -108,7 +110,8 @@ internal static class OperatorCommands
         var outcome = await store.ApplyAsync(new CurrencyChange(id, "operator-" + Guid.NewGuid().ToString("N"), TransactionReasons.OperatorGrant, type, amount, 0), options.Clock.GetUtcNow());
         if (outcome.Result != LedgerResult.Applied)
         {
-            return Fail(error, $"refused: the balance would fall below zero (gems {outcome.Balances.Gems}, keys {outcome.Balances.Keys})");
+            var why = outcome.Result == LedgerResult.BeyondMaximum ? $"the balance would pass {CurrencyLimits.MaxBalance}" : "the balance would fall below zero";
+            return Fail(error, $"refused: {why} (gems {outcome.Balances.Gems}, keys {outcome.Balances.Keys})");
         }
 
         await output.WriteLineAsync(string.Create(CultureInfo.InvariantCulture, $"player {id}: gems {outcome.Balances.Gems} keys {outcome.Balances.Keys}"));

@@ -11,7 +11,8 @@ internal interface IGameStore : IAsyncDisposable
     Task<PlayerRow> RegisterAsync(Registration registration, DateTimeOffset now);
     Task<PlayerRow?> GetPlayerAsync(long playerId);
     Task<PlayerRow?> FindByInviteCodeAsync(string inviteCode);
-    Task<PlayerRow> LinkSocialLoginAsync(long playerId, string socialId, string name, string email, string newTokenHash);
+    Task<SocialLinkOutcome> LinkSocialLoginAsync(SocialLink link, DateTimeOffset now);
+    Task<bool> IssueLinkCodeAsync(long playerId, string codeHash, DateTimeOffset now, TimeSpan lifetime, int perHour);
     Task<IReadOnlyList<PlayerRow>> ListPlayersAsync(int limit);
     Task SetPlayerFieldsAsync(long playerId, IReadOnlyList<KeyValuePair<string, string>> fields);
     Task<IReadOnlyDictionary<string, string>> GetPlayerFieldsAsync(long playerId);

@@ -205,7 +205,26 @@ internal static class Schema
         ALTER TABLE paid_options ADD COLUMN txn_id TEXT NOT NULL DEFAULT '';
         CREATE UNIQUE INDEX paid_options_txn ON paid_options(txn_id) WHERE txn_id <> '';
         """,
+
+        // 6: balances and ledger amounts in 64 bits (SQLite's INTEGER is 64-bit already), and the one-time codes
+        // that prove a player owns the account another device wants to take over.
+        """
+        {PG} ALTER TABLE players ALTER COLUMN gems TYPE BIGINT, ALTER COLUMN keys TYPE BIGINT;
+        {PG} ALTER TABLE ledger ALTER COLUMN amount TYPE BIGINT, ALTER COLUMN amount2 TYPE BIGINT,
+            ALTER COLUMN gems_delta TYPE BIGINT, ALTER COLUMN keys_delta TYPE BIGINT;
+        CREATE TABLE link_codes (
+            code_hash TEXT PRIMARY KEY,
+            player_id BIGINT NOT NULL,
+            issued_at TEXT NOT NULL,
+            expires_at TEXT NOT NULL,
+            used INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE INDEX link_codes_player ON link_codes(player_id, issued_at);
+        """,
     ];
+
+    /// <summary>Marks a statement of a step that only PostgreSQL runs (where the two databases differ in kind, not spelling).</summary>
+    private const string PostgresOnly = "{PG}";
 
     public static int Latest => Steps.Count;
 
@@ -234,7 +253,14 @@ internal static class Schema
 
             foreach (var statement in SplitStatements(dialect.Expand(Steps[version])))
             {
-                connection.Execute(statement, transaction: tx);
+                if (!statement.StartsWith(PostgresOnly, StringComparison.Ordinal))
+                {
+                    connection.Execute(statement, transaction: tx);
+                }
+                else if (dialect == SqlDialect.Postgres)
+                {
+                    connection.Execute(statement[PostgresOnly.Length..], transaction: tx);
+                }
             }
 
             if (current is null)

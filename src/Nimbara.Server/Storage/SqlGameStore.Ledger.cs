@@ -23,11 +23,22 @@ internal sealed partial class SqlGameStore
             return new LedgerOutcome(result, ReadBalances(c, tx, change.PlayerId, lockRow: false));
         }
 
+        // The player's row is locked first, so grants of one player are checked and applied one after another.
         var balances = ReadBalances(c, tx, change.PlayerId, lockRow: true);
         var (gemsDelta, keysDelta) = change.Type == ShopType.GEMS ? (change.Amount, change.Amount2) : (change.Amount2, change.Amount);
-        if ((long)balances.Gems + gemsDelta < 0 || (long)balances.Keys + keysDelta < 0)
+        if (balances.Gems + gemsDelta < 0 || balances.Keys + keysDelta < 0)
         {
             return new LedgerOutcome(LedgerResult.Overdraft, balances);
+        }
+
+        if (balances.Gems + gemsDelta > CurrencyLimits.MaxBalance || balances.Keys + keysDelta > CurrencyLimits.MaxBalance)
+        {
+            return new LedgerOutcome(LedgerResult.BeyondMaximum, balances, $"a balance may not pass {CurrencyLimits.MaxBalance}");
+        }
+
+        if (change.Rule?.Invoke(new SqlGrantHistory(c, tx, change.PlayerId), gemsDelta, keysDelta) is { } refusal)
+        {
+            return new LedgerOutcome(LedgerResult.RuleRefused, balances, refusal);
         }
 
         InsertLedger(c, tx, change.TransactionId, change.PlayerId, change.Source, change.Type.ToString(), change.Amount, change.Amount2, gemsDelta, keysDelta, now);
@@ -45,41 +56,45 @@ internal sealed partial class SqlGameStore
         // friend pays each claim once.
         var qualifying = claim switch
         {
-            "reg" => "SELECT f.player_id FROM player_fields f WHERE f.field = 'invited_by' AND f.value = @code",
-            "regchapter" => """
-                SELECT f.player_id FROM player_fields f WHERE f.field = 'invited_by' AND f.value = @code
-                AND EXISTS (SELECT 1 FROM progress p WHERE p.player_id = f.player_id AND p.highest_chapter > 0)
-                """,
-            _ => """
-                SELECT f.player_id FROM player_fields f WHERE f.field = 'invited_by' AND f.value = @code
-                AND (SELECT COUNT(*) FROM login_days d WHERE d.player_id = f.player_id) >= 3
-                """,
+            // A registration alone pays nothing: throw-away registrations would farm it. Every claim needs a friend
+            // who has read a chapter.
+            "reg" or "regchapter" => ReadAChapter,
+            _ => ReadAChapter + " AND (SELECT COUNT(*) FROM login_days d WHERE d.player_id = f.player_id) >= 3",
         };
         var code = c.QueryFirst<string>("SELECT invite_code FROM players WHERE id = @inviterId" + LockRow, new { inviterId }, tx);
-        var friends = c.Query<long>(qualifying, new { code }, tx).Where(f => f != inviterId).ToList();
-        var granted = 0;
-        foreach (var friend in friends)
-        {
-            granted += c.Execute(
-                "INSERT INTO invite_claims (inviter_id, friend_id, claim, at) VALUES (@inviterId, @friend, @claim, @at) ON CONFLICT DO NOTHING",
-                new { inviterId, friend, claim, at = Stamp(now) }, tx) > 0 ? 1 : 0;
-        }
-
-        if (granted == 0)
+        var friends = c.Query<long>(
+            qualifying + " AND NOT EXISTS (SELECT 1 FROM invite_claims k WHERE k.inviter_id = @inviterId AND k.friend_id = f.player_id AND k.claim = @claim)",
+            new { code, inviterId, claim }, tx).Where(f => f != inviterId).ToList();
+        if (friends.Count == 0)
         {
             return InviteResult.NothingToClaim;
         }
 
-        var gems = rewardGems * granted;
+        var gems = (long)rewardGems * friends.Count;
+        if (ReadBalances(c, tx, inviterId, lockRow: false).Gems + gems > CurrencyLimits.MaxBalance)
+        {
+            return InviteResult.BeyondMaximum;
+        }
+
+        foreach (var friend in friends)
+        {
+            c.Execute("INSERT INTO invite_claims (inviter_id, friend_id, claim, at) VALUES (@inviterId, @friend, @claim, @at)", new { inviterId, friend, claim, at = Stamp(now) }, tx);
+        }
+
         InsertLedger(c, tx, $"invite-{claim}-{inviterId}-{Guid.NewGuid():N}", inviterId, "INVITE_" + claim.ToUpperInvariant(), "GEMS", gems, 0, gems, 0, now);
         return InviteResult.Granted;
     });
+
+    private const string ReadAChapter = """
+        SELECT f.player_id FROM player_fields f WHERE f.field = 'invited_by' AND f.value = @code
+        AND EXISTS (SELECT 1 FROM progress p WHERE p.player_id = f.player_id AND p.highest_chapter > 0)
+        """;
 
     private Balances ReadBalances(DbConnection c, DbTransaction? tx, long playerId, bool lockRow)
     {
         var row = c.First<BalanceRow>(tx, "SELECT gems, keys FROM players WHERE id = @playerId" + (lockRow ? LockRow : ""), new { playerId })
                   ?? throw new InvalidOperationException($"no player {playerId}");
-        return new Balances((int)row.gems, (int)row.keys);
+        return new Balances(row.gems, row.keys);
     }
 
     private sealed class BalanceRow
@@ -88,7 +103,7 @@ internal sealed partial class SqlGameStore
         public long keys { get; set; }
     }
 
-    private static void InsertLedger(DbConnection c, DbTransaction tx, string txnId, long playerId, string source, string currency, int amount, int amount2, int gemsDelta, int keysDelta, DateTimeOffset now)
+    private static void InsertLedger(DbConnection c, DbTransaction tx, string txnId, long playerId, string source, string currency, long amount, long amount2, long gemsDelta, long keysDelta, DateTimeOffset now)
     {
         c.Exec(
             tx,

@@ -24,12 +24,27 @@ internal sealed class PlayerRow
     public string created_at { get; set; } = "";
 }
 
+/// <summary>A device asking to link a social login; <see cref="LinkCodeHash"/> is the hash of the owner's one-time code, when given.</summary>
+internal sealed record SocialLink(long PlayerId, string SocialId, string Name, string Email, string NewTokenHash, string? LinkCodeHash);
+
+/// <summary>The player the device now plays as, or why the link was refused (nothing changed then).</summary>
+internal sealed record SocialLinkOutcome(PlayerRow? Player, string? Refusal);
+
 internal sealed record Registration(string Uiid, string DeviceName, string Platform, string Version, string? SocialId, string TokenHash, string InviteCode, int StartingGems, int StartingKeys);
 
-internal readonly record struct Balances(int Gems, int Keys);
+internal readonly record struct Balances(long Gems, long Keys)
+{
+    public int WireGems => CurrencyLimits.ToWire(Gems);
+    public int WireKeys => CurrencyLimits.ToWire(Keys);
+}
 
-/// <summary>One currency report after its form was read: the reason, the currency of "amount", and the idempotency key.</summary>
-internal sealed record CurrencyChange(long PlayerId, string TransactionId, string Source, ShopType Type, int Amount, int Amount2);
+/// <summary>
+/// One currency report after its form was read: the reason, the currency of "amount", and the idempotency key.
+/// <see cref="Rule"/>, when set, is asked inside the ledger's transaction (with the gems and keys it would pay)
+/// whether the player's history allows it; it answers the refusal or null.
+/// </summary>
+internal sealed record CurrencyChange(long PlayerId, string TransactionId, string Source, ShopType Type, long Amount, long Amount2,
+    Func<Ledger.IGrantHistory, long, long, string?>? Rule = null);
 
 internal enum LedgerResult
 {
@@ -37,9 +52,15 @@ internal enum LedgerResult
     Repeated,
     Overdraft,
     ForeignTransaction,
+
+    /// <summary>The reason's rule refused it (how often it may be paid); the outcome's reason says why.</summary>
+    RuleRefused,
+
+    /// <summary>A balance would pass <see cref="CurrencyLimits.MaxBalance"/>.</summary>
+    BeyondMaximum,
 }
 
-internal sealed record LedgerOutcome(LedgerResult Result, Balances Balances);
+internal sealed record LedgerOutcome(LedgerResult Result, Balances Balances, string? Reason = null);
 
 internal sealed class LedgerRow
 {
@@ -62,4 +83,5 @@ internal enum InviteResult
 {
     Granted,
     NothingToClaim,
+    BeyondMaximum,
 }

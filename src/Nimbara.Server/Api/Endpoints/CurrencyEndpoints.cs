@@ -27,19 +27,30 @@ internal static class CurrencyEndpoints
                 throw RefusedException.BadForm($"field \"{ApiRoutes.TransactionIdField}\" must be a GUID");
             }
 
-            if (CurrencyReportRules.Check(source, type, amount, type2, amount2, call.S.Options.MaxTransactionAmount) is { } fault)
+            if (!call.S.CurrencyReports.TryTake(id, out var wait))
             {
-                var held = await call.S.Store.GetBalancesAsync(id).ConfigureAwait(false);
-                return ApiResults.Json(new AmountRefusal { message = fault, g = held.Gems, k = held.Keys }, StatusCodes.Status400BadRequest);
+                // Not final: the game keeps the report and sends it again later.
+                call.Context.Response.Headers.RetryAfter = ((int)wait.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return ApiResults.Refused(StatusCodes.Status429TooManyRequests, "too many currency reports; try again shortly");
             }
 
-            var outcome = await call.S.Store.ApplyAsync(new CurrencyChange(id, txn.ToString("D"), source, type, amount, amount2), call.S.Now).ConfigureAwait(false);
+            var grants = call.S.Grants.Current;
+            if (CurrencyReportRules.Check(source, type, amount, type2, amount2, call.S.Options.MaxTransactionAmount, grants) is { } fault)
+            {
+                var held = await call.S.Store.GetBalancesAsync(id).ConfigureAwait(false);
+                return ApiResults.Json(new AmountRefusal { message = fault, g = held.WireGems, k = held.WireKeys }, StatusCodes.Status400BadRequest);
+            }
+
+            var rule = CurrencyReportRules.Frequency(source, grants, call.S.Now);
+            var outcome = await call.S.Store.ApplyAsync(new CurrencyChange(id, txn.ToString("D"), source, type, amount, amount2, rule), call.S.Now).ConfigureAwait(false);
             var b = outcome.Balances;
+            // Every refusal carries the balances the server holds, so the game can put its mirror right.
             return outcome.Result switch
             {
-                LedgerResult.Applied or LedgerResult.Repeated => ApiResults.Json(new GameDataResponse { g = b.Gems, k = b.Keys }),
-                LedgerResult.Overdraft => ApiResults.Json(new AmountRefusal { message = "not enough currency for this change", g = b.Gems, k = b.Keys }, StatusCodes.Status409Conflict),
-                _ => ApiResults.Json(new AmountRefusal { message = "this transaction id belongs to another player", g = b.Gems, k = b.Keys }, StatusCodes.Status409Conflict),
+                LedgerResult.Applied or LedgerResult.Repeated => ApiResults.Json(new GameDataResponse { g = b.WireGems, k = b.WireKeys }),
+                LedgerResult.Overdraft => Refusal("not enough currency for this change", b),
+                LedgerResult.ForeignTransaction => Refusal("this transaction id belongs to another player", b),
+                _ => Refusal(outcome.Reason ?? "refused", b),
             };
         });
 
@@ -58,9 +69,17 @@ internal static class CurrencyEndpoints
             var o = call.S.Options;
             var reward = claims[0] switch { "reg" => o.InviteRegisterReward, "regchapter" => o.InviteChapterReward, _ => o.InviteLogin3Reward };
             var result = await call.S.Store.ClaimInviteAsync(owner.id, claims[0], reward, call.S.Now).ConfigureAwait(false);
+            if (result == InviteResult.BeyondMaximum)
+            {
+                return ApiResults.Refused(StatusCodes.Status409Conflict, $"a balance may not pass {CurrencyLimits.MaxBalance}");
+            }
+
             return result == InviteResult.Granted
                 ? ApiResults.Success
-                : ApiResults.Refused(StatusCodes.Status409Conflict, "no invited friend qualifies for this reward");
+                : ApiResults.Refused(StatusCodes.Status409Conflict, "no invited friend who has read a chapter is left to pay this reward");
         });
     }
+
+    private static IResult Refusal(string message, Balances b) =>
+        ApiResults.Json(new AmountRefusal { message = message, g = b.WireGems, k = b.WireKeys }, StatusCodes.Status409Conflict);
 }

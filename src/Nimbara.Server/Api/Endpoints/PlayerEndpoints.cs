@@ -33,7 +33,7 @@ internal static class PlayerEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var balances = await call.S.Store.GetBalancesAsync(id).ConfigureAwait(false);
-            return ApiResults.Json(new GameDataResponse { g = balances.Gems, k = balances.Keys });
+            return ApiResults.Json(new GameDataResponse { g = balances.WireGems, k = balances.WireKeys });
         });
 
         api.Post(ApiOperations.UpdatePlayerInfo, async call =>
@@ -42,17 +42,41 @@ internal static class PlayerEndpoints
             var socialId = call.Fields.Text("f_id", 128, allowEmpty: false);
             var name = call.Fields.Text("name");
             var email = call.Fields.Text("email");
+            var code = call.Fields.OptionalText("link_code", 32);
             var token = TokenGuard.NewToken();
             var hash = TokenGuard.Hash(token);
-            var player = await call.S.Store.LinkSocialLoginAsync(id, socialId, name, email, hash).ConfigureAwait(false);
+            var codeHash = string.IsNullOrWhiteSpace(code) ? null : TokenGuard.Hash(LinkCodes.Normalize(code));
+            var link = await call.S.Store.LinkSocialLoginAsync(new SocialLink(id, socialId, name, email, hash, codeHash), call.S.Now).ConfigureAwait(false);
+            if (link.Refusal is { } refusal)
+            {
+                // The account of that social login stays its owner's: nothing was changed.
+                return ApiResults.Refused(StatusCodes.Status409Conflict, refusal);
+            }
+
+            var player = link.Player!;
             if (player.id != id)
             {
+                // A proven link: the owner's earlier secret was retired in the same transaction.
                 call.S.Tokens.Remember(player.id, hash);
                 return ApiResults.Json(ToAppInit(player, token));
             }
 
             // Same player: the secret it already holds stays valid.
             return ApiResults.Json(ToAppInit(player, call.Token ?? ""));
+        });
+
+        api.Post(ApiOperations.IssueLinkCode, async call =>
+        {
+            var id = await call.PlayerAsync().ConfigureAwait(false);
+            var code = LinkCodes.NewCode();
+            var issued = await call.S.Store.IssueLinkCodeAsync(id, TokenGuard.Hash(code), call.S.Now, LinkCodes.Lifetime, LinkCodes.PerHour).ConfigureAwait(false);
+            if (!issued)
+            {
+                call.Context.Response.Headers.RetryAfter = "3600";
+                return ApiResults.Refused(StatusCodes.Status429TooManyRequests, $"at most {LinkCodes.PerHour} link codes an hour");
+            }
+
+            return ApiResults.Json(new LinkCodeAnswer { status = "success", code = code, expires_in = (int)LinkCodes.Lifetime.TotalSeconds });
         });
 
         api.Post(ApiOperations.UpdatePlayerData, async call =>
@@ -95,8 +119,8 @@ internal static class PlayerEndpoints
     {
         status = "success",
         id = (int)p.id,
-        gems = (int)p.gems,
-        keys = (int)p.keys,
+        gems = CurrencyLimits.ToWire(p.gems),
+        keys = CurrencyLimits.ToWire(p.keys),
         code = p.invite_code,
         tester = p.tester != 0,
         f_id = p.f_id,
