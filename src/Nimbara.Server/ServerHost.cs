@@ -74,11 +74,13 @@ public sealed class ServerHost : IAsyncDisposable
             f.MultipartBodyLengthLimit = 3L * _options.MaxPhotoBytes + 64 * 1024;
         });
         builder.Services.AddSingleton<Microsoft.Extensions.Hosting.IHostLifetime, HostOwnedLifetime>();
+        // Stopping waits this long for requests in flight, then cuts them: a stop never hangs on a slow client.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = _options.ShutdownTimeout);
         builder.Services.AddSingleton(_options);
         builder.Services.AddSingleton(_store);
         builder.Services.AddSingleton(sp => new TokenGuard(_store, _options.Clock));
         builder.Services.AddSingleton(sp => new ApiDocuments(content, sp.GetRequiredService<ILogger<ApiDocuments>>()));
-        builder.Services.AddSingleton(new ProfilePictures(data, _options.MaxPhotoBytes, _options.MaxPhotoSide));
+        builder.Services.AddSingleton(new ProfilePictures(data, _options));
         builder.Services.AddSingleton<ApiServices>();
         var prices = new AnswerPrices(content);
         _owned.Add(prices);

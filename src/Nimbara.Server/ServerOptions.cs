@@ -40,6 +40,16 @@ public sealed class ServerOptions
     public int MaxFormBytes { get; set; } = 512 * 1024;
     public int MaxPhotoBytes { get; set; } = 8 * 1024 * 1024;
     public int MaxPhotoSide { get; set; } = 4096;
+
+    /// <summary>Largest picture an upload may declare, in pixels (checked on its header before any decoding).</summary>
+    public int MaxPicturePixels { get; set; } = 4096 * 4096;
+
+    /// <summary>Pixels being decoded at once, all uploads together: one picture of the largest size, or several small ones.</summary>
+    public int MaxDecodingPixels { get; set; } = 4096 * 4096;
+
+    /// <summary>How long an upload waits for its turn to decode before it is answered 503, and how long one decode may take.</summary>
+    public TimeSpan DecodeWait { get; set; } = TimeSpan.FromSeconds(5);
+    public TimeSpan DecodeTimeLimit { get; set; } = TimeSpan.FromSeconds(5);
     public int MaxCommentChars { get; set; } = 1000;
     public int MaxMessageChars { get; set; } = 4000;
     public int MaxTextChars { get; set; } = 256;
@@ -49,6 +59,9 @@ public sealed class ServerOptions
     /// <summary>Comments listed with the story's like and comment data (the full list is "all-comments").</summary>
     public int RecentComments { get; set; } = 20;
     public int MaxComments { get; set; } = 500;
+
+    /// <summary>How long a stop waits for requests in flight before it cuts them.</summary>
+    public TimeSpan ShutdownTimeout { get; set; } = TimeSpan.FromSeconds(3);
 
     /// <summary>Write the console logs as JSON lines.</summary>
     public bool JsonLogs { get; set; }

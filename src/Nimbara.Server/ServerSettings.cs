@@ -47,9 +47,21 @@ internal static class ServerSettings
                 : throw new ArgumentException($"--port must be a number from 0 to 65535, not \"{port}\"");
         }
 
-        if (Get("MaxTransactionAmount") is { } max && int.TryParse(max, CultureInfo.InvariantCulture, out var m) && m > 0)
+        // Limits an operator may tune; a value that is not a positive number keeps the default.
+        foreach (var (key, set) in new (string, Action<int>)[]
+                 {
+                     ("MaxTransactionAmount", v => options.MaxTransactionAmount = v),
+                     ("MinAdSeconds", v => options.MinAdSeconds = v),
+                     ("CurrencyReportBurst", v => options.CurrencyReportBurst = v),
+                     ("CurrencyReportsPerMinute", v => options.CurrencyReportsPerMinute = v),
+                     ("MaxPicturePixels", v => options.MaxPicturePixels = v),
+                     ("MaxDecodingPixels", v => options.MaxDecodingPixels = v),
+                 })
         {
-            options.MaxTransactionAmount = m;
+            if (Get(key) is { } text && int.TryParse(text, CultureInfo.InvariantCulture, out var value) && value > 0)
+            {
+                set(value);
+            }
         }
 
         return options;

@@ -80,7 +80,7 @@ public sealed class PlayerExtrasTests
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.PostAsync("claimInvite", friend.token, ("invite_code", host.code), ("reg", "1"))).Status);
     }
 
-    private static Task<(HttpStatusCode Status, string Body)> Upload(TestServer server, AppInit p, byte[] original, byte[] cropped, byte[] small)
+    internal static Task<(HttpStatusCode Status, string Body)> Upload(TestServer server, AppInit p, byte[] original, byte[] cropped, byte[] small)
     {
         var form = new MultipartFormDataContent { { new StringContent(p.id.ToString()), "pid" } };
         foreach (var (name, file, bytes) in new[] { ("oimg", "original.jpg", original), ("cimg", "cropped.jpg", cropped), ("simg", "dp.jpg", small) })

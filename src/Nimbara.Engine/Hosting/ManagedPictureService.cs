@@ -1,5 +1,5 @@
 using Nimbara.Engine.Platform;
-using StbImageSharp;
+using Nimbara.Pictures;
 using StbImageWriteSharp;
 
 namespace Nimbara.Engine.Hosting;
@@ -17,24 +17,8 @@ public sealed class ManagedPictureService(
     /// <summary>Pictures larger than this many pixels are refused: no picture of the game comes near, and a damaged header can claim billions.</summary>
     public const long MaxPixels = 8192L * 8192L;
 
-    public PixelImage? Decode(byte[] encoded)
-    {
-        if (encoded is null || encoded.Length == 0) return null;
-        if (JpegStructure.IsJpeg(encoded) && !JpegStructure.IsPlausible(encoded)) return null;
-        try
-        {
-            if (ImageInfo.FromStream(new MemoryStream(encoded, writable: false)) is not { } info
-                || info.Width <= 0 || info.Height <= 0 || (long)info.Width * info.Height > MaxPixels) return null;
-            var result = ImageResult.FromMemory(encoded, StbImageSharp.ColorComponents.RedGreenBlueAlpha);
-            return new PixelImage(result.Width, result.Height, result.Data);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            // The decoder reports damaged data with a spread of exception types (and a plain Exception for some);
-            // bytes from the network must never take the game down, so any of them means "not a picture".
-            return null;
-        }
-    }
+    public PixelImage? Decode(byte[] encoded) =>
+        PictureReader.Decode(encoded, MaxPixels) is { } picture ? new PixelImage(picture.Width, picture.Height, picture.Pixels) : null;
 
     public byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90)
     {

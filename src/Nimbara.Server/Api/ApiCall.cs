@@ -17,8 +17,27 @@ internal sealed class ApiCall(HttpContext context, ApiServices services, FormRea
             throw RefusedException.BadForm("expected a form body (application/x-www-form-urlencoded or multipart/form-data)");
         }
 
-        var form = await request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        var form = await ReadFormAsync(context).ConfigureAwait(false);
         return new ApiCall(context, services, new FormReader(n => form[n], services.Options.MaxTextChars));
+    }
+
+    /// <summary>
+    /// The request's form, read once (later calls get the same one). A body cut short or not a form of its declared
+    /// type is the caller's fault and answered 400 with a short reason.
+    /// </summary>
+    public static async Task<IFormCollection> ReadFormAsync(HttpContext context)
+    {
+        try
+        {
+            return await context.Request.ReadFormAsync(context.RequestAborted).ConfigureAwait(false);
+        }
+        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested && e is IOException or InvalidDataException or FormatException
+                                      or ArgumentException or InvalidOperationException or System.Text.DecoderFallbackException)
+        {
+            throw e is BadHttpRequestException { StatusCode: StatusCodes.Status413PayloadTooLarge }
+                ? new RefusedException(StatusCodes.Status413PayloadTooLarge, "the request body is too large")
+                : RefusedException.BadForm("the form cannot be read: it is cut short or not the form its type says");
+        }
     }
 
     public static ApiCall FromQuery(HttpContext context, ApiServices services) =>

@@ -63,6 +63,12 @@ internal sealed class RequestGuard(RequestDelegate next, ServerOptions options, 
 
         context.Response.Clear();
         context.Response.StatusCode = status;
+        if (status == StatusCodes.Status503ServiceUnavailable)
+        {
+            // Busy, not broken: the same request may be sent again shortly.
+            context.Response.Headers.RetryAfter = "2";
+        }
+
         await context.Response.WriteAsJsonAsync(new StatusAnswer { status = "error", message = message }, WireJson.Options).ConfigureAwait(false);
     }
 }

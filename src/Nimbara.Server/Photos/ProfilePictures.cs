@@ -1,21 +1,24 @@
-using StbImageSharp;
+using Nimbara.Pictures;
 using StbImageWriteSharp;
 
 namespace Nimbara.Server.Photos;
 
 /// <summary>
-/// Uploaded profile pictures. Each is decoded and written again as a fresh JPEG, so nothing but pixels from the
-/// upload is ever stored or served; sizes are bounded before decoding. The small picture is served as
-/// "dp_&lt;id&gt;.jpg"; the original and the cropped one are kept for the operators in a folder that is not served.
+/// Uploaded profile pictures: the one path by which pictures enter the server. Every part must be a JPEG or PNG by
+/// its bytes, of bounded size and, by its header, of bounded pixels, all checked before anything is decoded. Each is
+/// then decoded (a few at a time, within a time limit) and written again as a fresh JPEG, so nothing but pixels from
+/// the upload is ever stored or served. The small picture is served as "dp_&lt;id&gt;.jpg"; the original and the
+/// cropped one are kept for the operators in a folder that is not served.
 /// </summary>
-internal sealed class ProfilePictures(string dataFolder, int maxBytes, int maxSide)
+internal sealed class ProfilePictures(string dataFolder, ServerOptions options)
 {
     private readonly string _served = Path.Combine(dataFolder, "dp");
     private readonly string _kept = Path.Combine(dataFolder, "photos");
+    private readonly DecodeGate _gate = new(options.MaxDecodingPixels);
 
     public async Task StoreAsync(long playerId, IFormFile original, IFormFile cropped, IFormFile small, CancellationToken cancel)
     {
-        var encoded = new List<(string File, byte[] Jpeg)>();
+        var parts = new List<(string Name, string File, byte[] Bytes)>();
         foreach (var (part, file) in new[]
                  {
                      (original, Path.Combine(_kept, $"{playerId}_original.jpg")),
@@ -23,7 +26,15 @@ internal sealed class ProfilePictures(string dataFolder, int maxBytes, int maxSi
                      (small, Path.Combine(_served, APIData.ApiRoutes.ProfilePictureFile((int)playerId))),
                  })
         {
-            encoded.Add((file, Reencode(part.Name, await ReadAsync(part, cancel).ConfigureAwait(false))));
+            var bytes = await ReadAsync(part, cancel).ConfigureAwait(false);
+            Check(part.Name, bytes);
+            parts.Add((part.Name, file, bytes));
+        }
+
+        var encoded = new List<(string File, byte[] Jpeg)>();
+        foreach (var (name, file, bytes) in parts)
+        {
+            encoded.Add((file, await ReencodeAsync(name, bytes, cancel).ConfigureAwait(false)));
         }
 
         foreach (var (path, jpeg) in encoded)
@@ -35,49 +46,54 @@ internal sealed class ProfilePictures(string dataFolder, int maxBytes, int maxSi
         }
     }
 
-    internal byte[] Reencode(string part, byte[] bytes)
+    /// <summary>The checks made on the bytes alone, before any picture of the upload is decoded.</summary>
+    internal PictureHeader Check(string part, byte[] bytes)
     {
-        ImageInfo? info;
-        try
-        {
-            using var probe = new MemoryStream(bytes);
-            info = ImageInfo.FromStream(probe);
-        }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
-        {
-            info = null;
-        }
-
-        if (info is not { } i || i.Width <= 0 || i.Height <= 0)
+        if (PictureReader.ReadHeader(bytes) is not { } header)
         {
             throw Api.RefusedException.BadForm($"picture \"{part}\" is not a JPEG or PNG image");
         }
 
-        if (i.Width > maxSide || i.Height > maxSide)
+        if (header.Width > options.MaxPhotoSide || header.Height > options.MaxPhotoSide || header.Pixels > options.MaxPicturePixels)
         {
-            throw Api.RefusedException.BadForm($"picture \"{part}\" is larger than {maxSide} pixels on a side");
+            throw Api.RefusedException.BadForm($"picture \"{part}\" is larger than {options.MaxPhotoSide} pixels on a side or {options.MaxPicturePixels} pixels");
         }
 
-        ImageResult image;
+        return header;
+    }
+
+    internal async Task<byte[]> ReencodeAsync(string part, byte[] bytes, CancellationToken cancel)
+    {
+        var header = Check(part, bytes);
+        using var turn = await _gate.EnterAsync(header.Pixels, options.DecodeWait, cancel).ConfigureAwait(false)
+                         ?? throw new Api.RefusedException(StatusCodes.Status503ServiceUnavailable, "the server is busy with other pictures; try again shortly");
+        using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        limit.CancelAfter(options.DecodeTimeLimit);
         try
         {
-            image = ImageResult.FromMemory(bytes, StbImageSharp.ColorComponents.RedGreenBlue);
+            return await Task.Run(() => Reencode(part, bytes, limit.Token), limit.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or EndOfStreamException)
+        catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            throw Api.RefusedException.BadForm($"picture \"{part}\" cannot be decoded");
+            throw Api.RefusedException.BadForm($"picture \"{part}\" took too long to decode");
         }
+    }
 
+    private byte[] Reencode(string part, byte[] bytes, CancellationToken cancel)
+    {
+        var image = PictureReader.Decode(bytes, options.MaxPicturePixels, channels: 3, cancel)
+                    ?? throw Api.RefusedException.BadForm($"picture \"{part}\" cannot be decoded");
+        cancel.ThrowIfCancellationRequested();
         using var output = new MemoryStream();
-        new ImageWriter().WriteJpg(image.Data, image.Width, image.Height, StbImageWriteSharp.ColorComponents.RedGreenBlue, output, 90);
+        new ImageWriter().WriteJpg(image.Pixels, image.Width, image.Height, ColorComponents.RedGreenBlue, output, 90);
         return output.ToArray();
     }
 
     private async Task<byte[]> ReadAsync(IFormFile part, CancellationToken cancel)
     {
-        if (part.Length <= 0 || part.Length > maxBytes)
+        if (part.Length <= 0 || part.Length > options.MaxPhotoBytes)
         {
-            throw Api.RefusedException.BadForm($"picture \"{part.Name}\" must be between 1 byte and {maxBytes} bytes");
+            throw Api.RefusedException.BadForm($"picture \"{part.Name}\" must be between 1 byte and {options.MaxPhotoBytes} bytes");
         }
 
         using var buffer = new MemoryStream((int)part.Length);

@@ -1,4 +1,5 @@
 using Nimbara.Engine.Hosting;
+using Nimbara.Pictures;
 using Nimbara.Engine.Platform;
 
 namespace Nimbara.Desktop.Tests.Hosting;

@@ -102,14 +102,17 @@ internal static class PlayerEndpoints
         api.Post(ApiOperations.UploadPhotos, async call =>
         {
             var id = await call.PlayerAsync("pid").ConfigureAwait(false);
-            var files = (await call.Context.Request.ReadFormAsync(call.Context.RequestAborted).ConfigureAwait(false)).Files;
+            var files = (await ApiCall.ReadFormAsync(call.Context).ConfigureAwait(false)).Files;
             var parts = new Dictionary<string, IFormFile>();
             foreach (var name in new[] { "oimg", "cimg", "simg" })
             {
                 parts[name] = files.GetFile(name) ?? throw RefusedException.BadForm($"missing picture \"{name}\"");
             }
 
-            await call.S.Pictures.StoreAsync(id, parts["oimg"], parts["cimg"], parts["simg"], call.Context.RequestAborted).ConfigureAwait(false);
+            // Decoding stops when the caller goes away or the server is stopping.
+            var stopping = call.Context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+            using var cancel = CancellationTokenSource.CreateLinkedTokenSource(call.Context.RequestAborted, stopping);
+            await call.S.Pictures.StoreAsync(id, parts["oimg"], parts["cimg"], parts["simg"], cancel.Token).ConfigureAwait(false);
             await call.S.Store.SetProfilePictureAsync(id, call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });

@@ -43,10 +43,10 @@ public sealed class ItemPurchaseServerTests
         await h.StartAsync();
         var api = StartClient(h);
         var start = ServerGems(h, api);
-        PlayerData.Gems = start + 12;
-        GameEventsManager.UpdateDataOnServer?.Invoke("WHEEL", APIData.ShopType.GEMS, 12, 0);
+        PlayerData.Gems = start + 20;
+        GameEventsManager.UpdateDataOnServer?.Invoke("WHEEL", APIData.ShopType.GEMS, 20, 0);
         h.RunUntil(() => h.Http.InFlight == 0, "the grant");
-        Assert.Equal(start + 12, ServerGems(h, api));
+        Assert.Equal(start + 20, ServerGems(h, api));
 
         var player = h.Open().storyPlayer!;
         var picker = Assert.IsType<ItemsPicker>(player.itemsPicker);
@@ -58,7 +58,7 @@ public sealed class ItemPurchaseServerTests
         PurchaseBox.Buy(h.Host);
         h.RunUntil(() => !picker.IsOpen, "the purchase");
         h.RunUntil(() => PendingPaidAnswers.All().Count == 0 && h.Http.InFlight == 0, "the spend and its paid answer");
-        Assert.Equal(start + 7, ServerGems(h, api));
+        Assert.Equal(start + 15, ServerGems(h, api));
         string? paid = null;
         api.GetPurchasedOptions(TestStory.Id, 0, text => paid = text);
         h.RunUntil(() => paid is not null, "the paid options");
@@ -78,6 +78,6 @@ public sealed class ItemPurchaseServerTests
         Assert.False(picker.btnConfirmPaid.Node.ActiveSelf);
         Assert.True(h.Host.Tap(picker.btnConfirm.Node));
         h.RunUntil(() => !picker.IsOpen && h.Http.InFlight == 0, "the free take");
-        Assert.Equal(start + 7, ServerGems(h, api));
+        Assert.Equal(start + 15, ServerGems(h, api));
     }
 }

@@ -1,4 +1,4 @@
-namespace Nimbara.Engine.Hosting;
+namespace Nimbara.Pictures;
 
 /// <summary>
 /// A quick look at a JPEG's segments before it is decoded. The decoder can loop for ever on some damaged files (a
@@ -13,8 +13,12 @@ public static class JpegStructure
     /// True when, from the start-of-image marker to the first scan, every segment fits inside the file and a frame
     /// header with a size and one to four components comes before the scan.
     /// </summary>
-    public static bool IsPlausible(ReadOnlySpan<byte> b)
+    public static bool IsPlausible(ReadOnlySpan<byte> b) => TryReadFrame(b, out _, out _);
+
+    /// <summary>As <see cref="IsPlausible"/>, and gives the size the frame header declares.</summary>
+    public static bool TryReadFrame(ReadOnlySpan<byte> b, out int width, out int height)
     {
+        width = height = 0;
         if (b.Length < 4 || !IsJpeg(b)) return false;
         var i = 2;
         var sawFrame = false;
@@ -32,8 +36,8 @@ public static class JpegStructure
             if (IsFrameHeader(marker))
             {
                 if (length < 8) return false;
-                var height = (b[i + 3] << 8) | b[i + 4];
-                var width = (b[i + 5] << 8) | b[i + 6];
+                height = (b[i + 3] << 8) | b[i + 4];
+                width = (b[i + 5] << 8) | b[i + 6];
                 var components = b[i + 7];
                 if (height == 0 || width == 0 || components is < 1 or > 4 || length != 8 + 3 * components) return false;
                 sawFrame = true;
