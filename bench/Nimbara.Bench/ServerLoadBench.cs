@@ -49,7 +49,7 @@ public sealed class ServerLoadBench : IBench
                 ("p_id", Id(players[worker])), ("story_id", "s1"), ("story_name", "Lantern"), ("episode", (n / 100 % 5).ToString(CultureInfo.InvariantCulture)),
                 ("episode_name", "Chapter"), ("scene", (n / 10 % 10).ToString(CultureInfo.InvariantCulture)), ("scene_name", "Scene"), ("dialogue", (n % 10).ToString(CultureInfo.InvariantCulture))));
             var gems = await PhaseAsync("updateGems", http, connections, seconds, (worker, _) => Post("updateGems", players[worker],
-                ("uiid", $"bench-{worker}"), ("p_id", Id(players[worker])), ("gems", "0"), ("keys", "0"), ("source", "WHEEL"), ("type", "GEMS"), ("amount", "1"),
+                ("uiid", $"bench-{worker}"), ("p_id", Id(players[worker])), ("gems", "0"), ("keys", "0"), ("source", "DECISION"), ("type", "GEMS"), ("amount", "0"),
                 (ApiRoutes.TransactionIdField, Guid.NewGuid().ToString())));
 
             Console.WriteLine();
@@ -160,6 +160,9 @@ public sealed class ServerLoadBench : IBench
             start.ArgumentList.Add(postgres);
         }
 
+        // The load comes from a few players at machine speed: lift the per-player limit of currency reports.
+        start.Environment["NIMBARA_CurrencyReportBurst"] = "1000000000";
+        start.Environment["NIMBARA_CurrencyReportsPerMinute"] = "1000000000";
         var process = Process.Start(start)!;
         process.ErrorDataReceived += (_, _) => { };
         process.BeginErrorReadLine();
