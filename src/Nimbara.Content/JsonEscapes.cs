@@ -1,16 +1,18 @@
 namespace Nimbara;
 
 /// <summary>
-/// Finds a "\u" escape that stands for half of a UTF-16 pair without its other half (<c>{"\uDFAA":0}</c>): the JSON
-/// reader accepts it, but the text cannot be made of it, so any later read of that key or value fails. Found here,
-/// before reading, such a document is refused with its position like any other that is not valid JSON.
+/// Text a document cannot be made of, found before reading so that it is refused with its place like a document that
+/// is not valid JSON: a "\u" escape that stands for half of a UTF-16 pair without its other half
+/// (<c>{"\uDFAA":0}</c>), which the JSON reader accepts but which fails any later read of that key or value; and the
+/// stand-in character a decoder puts where bytes were not UTF-8.
 /// </summary>
 public static class JsonEscapes
 {
-    public readonly record struct LoneSurrogate(int Line, int Position, string Escape);
+    /// <summary>Where the text sits (1-based line and position) and, for an escape, its four hex digits.</summary>
+    public readonly record struct TextPlace(int Line, int Position, string Escape);
 
     /// <summary>The first lone half-pair escape, or null. Costs one vectorised search when the text has no "\u" at all.</summary>
-    public static LoneSurrogate? FindLoneSurrogate(string text)
+    public static TextPlace? FindLoneSurrogate(string text)
     {
         var at = text.IndexOf("\\u", StringComparison.Ordinal);
         while (at >= 0)
@@ -36,6 +38,13 @@ public static class JsonEscapes
         return null;
     }
 
+    /// <summary>The first U+FFFD, the character a decoder puts where bytes were not valid UTF-8; null when there is none.</summary>
+    public static TextPlace? FindStandIn(string text)
+    {
+        var at = text.IndexOf('\uFFFD');
+        return at < 0 ? null : Locate(text, at);
+    }
+
     private static int? Hex(string text, int start)
     {
         if (start + 4 > text.Length) return null;
@@ -43,12 +52,12 @@ public static class JsonEscapes
             ? v : null;
     }
 
-    private static LoneSurrogate Locate(string text, int at)
+    private static TextPlace Locate(string text, int at)
     {
         var line = 1;
         var lineStart = 0;
         for (var i = 0; i < at; i++)
             if (text[i] == '\n') { line++; lineStart = i + 1; }
-        return new LoneSurrogate(line, at - lineStart + 1, text.Substring(at + 2, 4));
+        return new TextPlace(line, at - lineStart + 1, at + 6 <= text.Length ? text.Substring(at + 2, 4) : "");
     }
 }

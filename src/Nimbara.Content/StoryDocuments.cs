@@ -53,6 +53,13 @@ public static class StoryDocuments
     public static bool TryRead(string text, string documentName, Action<JsonElement> read, out ContentError? error)
     {
         error = null;
+        // Bytes that were not UTF-8 reach the game as stand-in characters once decoded; the tools refuse them before.
+        if (JsonEscapes.FindStandIn(text) is { } standIn)
+        {
+            error = new ContentError(documentName, "$", $"not valid UTF-8 (line {standIn.Line}, position {standIn.Position}): " +
+                "the document holds a stand-in character (U+FFFD) where its bytes could not be read as text");
+            return false;
+        }
         if (JsonEscapes.FindLoneSurrogate(text) is { } bad)
         {
             error = new ContentError(documentName, "$", $"not valid JSON (line {bad.Line}, position {bad.Position}): " +

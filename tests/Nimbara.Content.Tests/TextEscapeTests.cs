@@ -15,6 +15,14 @@ public class TextEscapeTests
         Assert.Contains("half of a character pair", error.Reason);
     }
 
+    [Fact]
+    public void Bytes_that_were_not_text_are_refused_with_their_place()
+    {
+        // A downloaded document whose broken bytes the platform decoded into stand-in characters.
+        Assert.False(StoryDocuments.TryReadEpisode("{\n \"EpisodeName\": \"caf\uFFFD\"\n}", "s1/e1/Data.txt", out _, out var error));
+        Assert.Contains("not valid UTF-8 (line 2, position 21)", error!.Reason);
+    }
+
     [Theory]
     [InlineData("""{"EpisodeName":"\uD83D\uDE00 \u00E9"}""", "\U0001F600 é")]
     [InlineData("""{"EpisodeName":"\\uDFAA"}""", "\\uDFAA")]
