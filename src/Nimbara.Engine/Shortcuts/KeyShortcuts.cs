@@ -43,16 +43,23 @@ public static class KeyShortcuts
             return true;
         }
         if (!IsContinueKey(key.Key)) return false;
+        if (ContinueTarget(runtime) is not { } target) return false;
+        EngineRuntime.RunGuarded(target.Continue, "continuing with a key");
+        return true;
+    }
+
+    /// <summary>
+    /// The screen a continue key (or a tap to continue) would move on now: the top-most that can, unless an open popup
+    /// covers it. Null when nothing would move.
+    /// </summary>
+    public static IContinueTarget? ContinueTarget(EngineRuntime runtime)
+    {
         foreach (var c in TopMostFirst(runtime))
         {
-            if (c is IContinueTarget { CanContinue: true } target)
-            {
-                EngineRuntime.RunGuarded(target.Continue, "continuing with a key");
-                return true;
-            }
-            if (c is ICloseTarget { CanClose: true }) return false; // an open popup covers what lies beneath
+            if (c is IContinueTarget { CanContinue: true } target) return target;
+            if (c is ICloseTarget { CanClose: true }) return null; // an open popup covers what lies beneath
         }
-        return false;
+        return null;
     }
 
     /// <summary>Active, enabled, visible components from the top of the drawing order down.</summary>

@@ -34,10 +34,20 @@ public sealed partial class StoryPlayer
         SaveProgressOnServer("", "");
     }
 
-    /// <summary>A tap on "next" (the screen's or the phone's): ignored during a decision or while a line appears.</summary>
+    /// <summary>
+    /// A tap on the story: it counts only when pressed once the line had fully appeared. A press begun while the line
+    /// was still coming in (during a scene's fade and slide, say) and let go after would skip the line unread.
+    /// </summary>
+    internal void OnTap(long pressFrame)
+    {
+        if (pressFrame < _readyFrame) return;
+        OnClick();
+    }
+
+    /// <summary>A tap on "next" (the screen's or the phone's): ignored during a decision, under the dressing room, or while a line appears.</summary>
     internal void OnClick()
     {
-        if (isDecision || !canMoveNext) return;
+        if (!CanContinue) return;
         if (dialogueData is { GoFOrMakeUp: true } line)
         {
             // The room's close moves play on; until then taps wait, or a second tap would open it again.

@@ -97,8 +97,9 @@ public sealed partial class StoryPlayer
             }
         }
         else optionsVisibleTime = 0;
-        if (canMoveNext) inActiveTime += dt;
-        var hint = inActiveTime > TapHintSeconds;
+        if (CanContinue) inActiveTime += dt;
+        // "Tap to continue" only where a tap would: not over a popup, a picker or the dressing room.
+        var hint = inActiveTime > TapHintSeconds && Engine.Shortcuts.KeyShortcuts.ContinueTarget(Runtime ?? EngineRuntime.Current!) == this;
         if (_handIndicatorGO is { } hand && hand.ActiveSelf != hint) hand.SetActive(hint);
     }
 

@@ -5,7 +5,14 @@ namespace Nimbara;
 // Showing the current entry: decisions, phone lines, narration, notices, items and character lines.
 public sealed partial class StoryPlayer
 {
-    private void Done() => canMoveNext = true;
+    /// <summary>The frame the current line became ready for a tap.</summary>
+    private long _readyFrame;
+
+    private void Done()
+    {
+        if (!canMoveNext) _readyFrame = (Runtime ?? EngineRuntime.Current)?.Clock.FrameCount ?? 0;
+        canMoveNext = true;
+    }
 
     private void ShowDialogue(bool sameDialogue)
     {

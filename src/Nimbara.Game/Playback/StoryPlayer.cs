@@ -116,8 +116,8 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
         services.ShowSupportPopup(() => setInteractable(true));
     }
 
-    /// <summary>A key may move on exactly when a tap on "next" would.</summary>
-    public bool CanContinue => canMoveNext && !isDecision;
+    /// <summary>A key may move on exactly when a tap on "next" would: not during a decision, nor under the dressing room.</summary>
+    public bool CanContinue => canMoveNext && !isDecision && dressingRoom is not { IsOpen: true };
 
     public void Continue() => OnClick();
 

@@ -61,7 +61,8 @@ public static partial class StoryScreen
         var next = canvas.CreateChild("NextButton");
         next.Stretch();
         next.AddComponent<Image>().Color = Color.Clear;
-        next.AddComponent<Button>().OnClick.AddListener(player.OnClick);
+        var tapArea = next.AddComponent<StoryTapArea>();
+        tapArea.OnClick.AddListener(() => player.OnTap(tapArea.PressFrame));
         player.moveNextBtn = next;
 
         var panels = canvas.CreateChild("Panels");

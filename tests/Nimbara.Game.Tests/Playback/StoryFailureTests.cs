@@ -1,5 +1,4 @@
 using Nimbara.Engine;
-using Nimbara.Engine.UI;
 using static Nimbara.Game.Tests.Playback.TestStory;
 
 namespace Nimbara.Game.Tests.Playback;
@@ -42,7 +41,7 @@ public class StoryFailureTests
         using var f = new StoryFixture(ThreeLines(), services: services);
         f.Next();
         var fail = true;
-        f.Host.Get("NextButton").GetComponent<Button>()!.OnClick.AddListener(() =>
+        f.Host.Get("NextButton").GetComponent<StoryTapArea>()!.OnClick.AddListener(() =>
         {
             if (!fail) return;
             fail = false;

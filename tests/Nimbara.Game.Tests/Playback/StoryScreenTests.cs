@@ -56,6 +56,54 @@ public class StoryScreenTests
         Assert.False(hand.ActiveSelf);
     }
 
+    [Fact]
+    public void A_press_begun_while_the_next_scene_comes_in_does_not_skip_its_first_line_when_let_go()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Here.")).Scene(0, Line("There."), Line("And on.")));
+        f.Next();
+        var at = f.Host.ScreenCenter(f.Host.Get("NextButton"));
+        // Pressed during the scene change, held until the new scene's first line is in, then let go.
+        f.Host.Advance(2.5);
+        f.Host.Runtime.EnqueueInput(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Down, at, 0));
+        Assert.True(f.WaitReady());
+        f.Host.Runtime.EnqueueInput(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Up, at, 0));
+        f.Host.Advance(1);
+        Assert.Equal("There.", f.Shown[^1].Text);
+        // A tap begun once the line is in moves on.
+        f.Next();
+        Assert.True(f.WaitReady());
+        Assert.Equal("And on.", f.Shown[^1].Text);
+    }
+
+    [Theory]
+    [InlineData("decision")]
+    [InlineData("message")]
+    [InlineData("items")]
+    [InlineData("dressing room")]
+    public void The_tap_hint_never_shows_where_a_tap_would_not_move_the_story_on(string over)
+    {
+        var offer = new JsonArray(new JsonObject { ["id"] = "ring.png", ["cost"] = 0, ["goto"] = 0 });
+        var first = over switch
+        {
+            "decision" => Decision("Hint_Decision_1", "Which way?", ("Left", 0, "0", "2"), ("Right", 0, "0", "2")),
+            "items" => Line("Pick a gift.", edit: l => l["itemsChoice"] = offer),
+            _ => Line("One."),
+        };
+        // Read from its second entry on, so the story does not open in the dressing room as a new one does.
+        using var f = new StoryFixture(new TestStory().Scene(0, Line("Zero."), first, Line("Two.")), realDressingRoom: over == "dressing room",
+            beforeStart: () => PlayerData.SaveStory(TestStory.Id, new StoryProgress { dialogueNum = 1 }));
+        Assert.True(f.Host.RunUntil(() => f.Player.canMoveNext, 15));
+        if (over == "message") GenericPopup.Show("Gems", "You have no gems.", "Okay");
+        if (over == "dressing room") Assert.True(f.Host.Tap("DressingRoomButton"));
+        f.Host.Advance(StoryPlayer.TapHintSeconds + 5);
+        Assert.False(f.Player._handIndicatorGO!.ActiveSelf);
+        // Nor does a key move the story on behind it (in the item picker a key takes the item shown).
+        if (over == "items") return;
+        f.Host.Key(Engine.Input.Key.Space);
+        f.Host.Advance(1);
+        Assert.DoesNotContain(f.Shown, e => e.Text == "Two.");
+    }
+
     [Theory]
     [InlineData(8000, "s1/sounds/s2.mp3")] // the line's own sound
     [InlineData(2048, "s1/sounds/s1.mp3")] // a small-memory device plays the episode's one sound instead

@@ -162,7 +162,13 @@ internal sealed class PlaythroughGame : IAsyncDisposable
             }
             else if (HeadlessStoryRun.ReadyDecisionPanel(Player) is { } panel) Answer(panel, path);
             else if (ItemsPicker.Instance is { IsOpen: true, CanContinue: true } picker) PickItem(picker, path);
-            else if (Player.CanContinue) Continue();
+            else if (Player.CanContinue)
+            {
+                // A tap is taken only once the screen has settled: never while it fades or its background slides.
+                Assert.False(Player.fadeImgCg.Node.ActiveInHierarchy, $"a tap would be taken during a fade at {Where()}");
+                Assert.True(Player.sceneBackgroundImg.FitterEnabled, $"a tap would be taken while the background slides at {Where()}");
+                Continue();
+            }
             else _host.RunFrames(1);
         }
         AssertNoErrors();
