@@ -148,7 +148,8 @@ public sealed class InputSystem : IFrameSystem
         for (var n = hit; n is not null; n = n.Parent)
         {
             foreach (var h in Live<IScrollHandler>(n)) { h.OnScroll(data); }
-            if (data.Used || n.GetComponent<IScrollHandler>() is not null) return;
+            // A handler that lets the wheel pass (a list that scrolls only sideways) leaves it to the one above.
+            if (data.Used) return;
         }
     }
 

@@ -179,14 +179,15 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         return Horizontal ? mostlyHorizontal : Vertical && !mostlyHorizontal;
     }
 
+    /// <summary>The wheel turns vertically: a view that scrolls only sideways leaves it to the page around it.</summary>
     public void OnScroll(PointerEventData e)
     {
-        if (Content is null || !IsActiveAndEnabled) return;
+        if (Content is null || !IsActiveAndEnabled || !Vertical) return;
         e.Used = true;
         Tween.KillAll(this);
         _velocity = Vector2.Zero;
         var step = e.ScrollDelta * ScrollSensitivity;
-        var position = Content.AnchoredPosition + (Vertical ? new Vector2(0, step) : new Vector2(step, 0));
+        var position = Content.AnchoredPosition + new Vector2(0, step);
         // The wheel stops at the edges: springing back from a wheel step looks like a stutter.
         if (MovementType != MovementType.Unrestricted) position += Offset(position - Content.AnchoredPosition);
         SetContentPosition(position);

@@ -10,10 +10,11 @@ namespace Nimbara;
 /// </summary>
 public sealed class HomeArt : IDisposable
 {
-    public static readonly HomeArt Plain = new(null, null, null, null);
+    public static readonly HomeArt Plain = new(null, null, null, null, null);
 
-    private HomeArt(ITexture? frame, ITexture? circle, ITexture? gem, ITexture? shade)
+    private HomeArt(ITexture? frame, ITexture? circle, ITexture? gem, ITexture? shade, ITexture? glow)
     {
+        Glow = glow;
         Frame = frame;
         Circle = circle;
         Gem = gem;
@@ -24,6 +25,8 @@ public sealed class HomeArt : IDisposable
     public ITexture? Circle { get; }
     public ITexture? Gem { get; }
     public ITexture? Shade { get; }
+    /// <summary>A soft round glow, brightest at its middle.</summary>
+    public ITexture? Glow { get; }
 
     public void Dispose()
     {
@@ -31,6 +34,7 @@ public sealed class HomeArt : IDisposable
         Circle?.Dispose();
         Gem?.Dispose();
         Shade?.Dispose();
+        Glow?.Dispose();
     }
 
     public static HomeArt Make(IPictureService? pictures)
@@ -39,16 +43,24 @@ public sealed class HomeArt : IDisposable
         var story = StoryArt.Make(pictures);
         try
         {
-            return new HomeArt(story.Frame, story.Circle, story.Gem, pictures.CreateTexture(ShadePicture(), "home-shade"));
+            return new HomeArt(story.Frame, story.Circle, story.Gem, pictures.CreateTexture(ShadePicture(), "home-shade"),
+                pictures.CreateTexture(GlowPicture(), "home-glow"));
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
             EngineLog.Debug($"Home art not made: {e.Message}");
-            return new HomeArt(story.Frame, story.Circle, story.Gem, null);
+            return new HomeArt(story.Frame, story.Circle, story.Gem, null, null);
         }
     }
 
     /// <summary>Clear at the top, near-black at the bottom (rows run from the top of the picture).</summary>
     private static PixelImage ShadePicture() => StoryArt.Draw(4, 128, (_, y) =>
         new Color(0.055f, 0.04f, 0.095f, Math.Clamp((y / 128f - 0.25f) / 0.75f, 0f, 1f) * 0.92f));
+
+    private static PixelImage GlowPicture() => StoryArt.Draw(64, 64, (x, y) =>
+    {
+        var d = MathF.Sqrt((x - 32) * (x - 32) + (y - 32) * (y - 32)) / 32f;
+        var a = Math.Clamp(1 - d, 0f, 1f);
+        return Color.White.WithAlpha(a * a);
+    });
 }

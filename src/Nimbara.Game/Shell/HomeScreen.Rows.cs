@@ -111,11 +111,11 @@ public static partial class HomeScreen
         icon.progressFillImg.RaycastTarget = false;
         icon.progressGo = progress;
 
-        icon.nameTxt = Label(inner, "Name", "", 34, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-        icon.nameTxt.Wrapping = false;
-        PlaceTop(icon.nameTxt.Node, CoverHeight + 10, 50);
-        icon.descriptionTxt = Label(inner, "Description", "", 25, StoryScreen.Lilac, TextAnchor.UpperLeft);
-        PlaceTop(icon.descriptionTxt.Node, CoverHeight + 62, 68);
+        // Room for a name on two lines and a shortened description on three.
+        icon.nameTxt = Label(inner, "Name", "", 31, Color.White, TextAnchor.UpperLeft, FontStyle.Bold);
+        PlaceTop(icon.nameTxt.Node, CoverHeight + 12, 78);
+        icon.descriptionTxt = Label(inner, "Description", "", 24, StoryScreen.Lilac, TextAnchor.UpperLeft);
+        PlaceTop(icon.descriptionTxt.Node, CoverHeight + 96, 92);
         return icon;
     }
 

@@ -16,7 +16,7 @@ public static partial class HomeScreen
     public const float TopBarHeight = 140;
     public const float FooterHeight = 190;
     public const float SliderHeight = 860;
-    public const float RowHeight = 640;
+    public const float RowHeight = 700;
     public const float IconWidth = 300;
     public const float CoverHeight = 400;
 

@@ -41,11 +41,22 @@ public class HomeServices
 
     // ---- Screens of other parts -----------------------------------------------------------------------
 
-    /// <summary>The story info sheet. Without it a tap on a story opens the story itself, so the library works.</summary>
-    public virtual void OpenStoryInfo(string storyID) => LoadStory(storyID);
+    /// <summary>
+    /// The story info sheet. Without it a tap on a story opens the story itself, so the library works; a story with a
+    /// disclaimer still shows it first, as the sheet would.
+    /// </summary>
+    public virtual void OpenStoryInfo(string storyID) => OpenAfterDisclaimer(storyID);
 
-    /// <summary>Play or continue on the slider. Without the info sheet's checks the story opens at once.</summary>
-    public virtual void PlaySliderStory(string storyID) => LoadStory(storyID);
+    /// <summary>Play or continue on the slider: the same way into the story as a tap on its tile.</summary>
+    public virtual void PlaySliderStory(string storyID) => OpenAfterDisclaimer(storyID);
+
+    /// <summary>Opens the story, after its disclaimer when it has one ("Play" goes on; closing the box stays home).</summary>
+    public void OpenAfterDisclaimer(string storyID)
+    {
+        if (!HasDisclaimer(storyID)) { LoadStory(storyID); return; }
+        GenericPopup.Show(Translate("Disclaimer", "Disclaimer"), Translate("StoryDisclaimer", DisclaimerText),
+            Translate("HomeSlidePlayBtn", "Play"), OnConfirm: () => LoadStory(storyID));
+    }
 
     /// <summary>The support messages: <paramref name="newOnly"/> shows them only when some are unread.</summary>
     public virtual void ShowSupportPopup(bool newOnly, Action? onDone)

@@ -18,8 +18,8 @@ public static class LoadingScreen
         glow.SizeDelta = new Vector2(1400, 1400);
         glow.AnchoredPosition = new Vector2(0, 260);
         var glowImage = glow.AddComponent<Image>();
-        glowImage.Texture = art.Circle;
-        glowImage.Color = StoryScreen.Rose.WithAlpha(art.Circle is null ? 0f : 0.10f);
+        glowImage.Texture = art.Glow;
+        glowImage.Color = StoryScreen.Rose.WithAlpha(art.Glow is null ? 0f : 0.35f);
         glowImage.RaycastTarget = false;
 
         var root = canvas.CreateChild("Loading");
@@ -56,7 +56,7 @@ public static class LoadingScreen
         var track = progress.CreateChild("Track");
         track.SizeDelta = new Vector2(loading.barWidth, 30);
         track.AnchoredPosition = new Vector2(0, -20);
-        HomeScreen.Rounded(track, art, new Color(1f, 1f, 1f, 0.18f)).Border = default;
+        track.AddComponent<Image>().Color = new Color(1f, 1f, 1f, 0.18f);
         var fill = track.CreateChild("Fill");
         fill.AnchorMin = Vector2.Zero;
         fill.AnchorMax = new Vector2(0, 1);

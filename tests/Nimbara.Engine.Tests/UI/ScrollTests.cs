@@ -90,6 +90,25 @@ public class ScrollTests
     }
 
     [Fact]
+    public void TheWheelOverARowThatScrollsSidewaysScrollsThePage()
+    {
+        var (s, page, pageContent) = List();
+        var rowView = TestScreen.Place(pageContent, "Row", 0, 1600, 400, 200);
+        rowView.AddComponent<Image>();
+        var rowContent = rowView.CreateChild("RowContent");
+        rowContent.AnchorMin = Vector2.Zero; rowContent.AnchorMax = new Vector2(0, 1); rowContent.Pivot = new Vector2(0, 0.5f);
+        rowContent.SizeDelta = new Vector2(2000, 0);
+        var row = rowView.AddComponent<ScrollRect>();
+        row.Content = rowContent; row.Horizontal = true; row.Vertical = false;
+        s.Host.RunFrames();
+
+        s.Host.Scroll("Row", 120);
+
+        Assert.Equal(120f, pageContent.AnchoredPosition.Y, 2);
+        Assert.Equal(0f, rowContent.AnchoredPosition.X, 2);
+    }
+
+    [Fact]
     public void TheWheelScrollsAndStopsAtTheEdge()
     {
         var (s, scroll, content) = List();

@@ -81,13 +81,40 @@ public sealed class HomeRowsTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_tile_opens_its_story()
+    public void A_tap_on_a_tile_opens_its_story_after_its_disclaimer()
     {
+        _home.Services.Disclaimed = "b";
         _home.AddList("All Stories", "ab");
         _home.Open();
 
-        Assert.True(_home.Host.Tap("Story_b"));
+        Assert.True(_home.Host.Tap("Story_a"));
+        Assert.Equal(["a"], _home.Services.Opened);
 
-        Assert.Equal(["b"], _home.Services.Opened);
+        Assert.True(_home.Host.Tap("Story_b"));
+        Assert.Equal(["a"], _home.Services.Opened);
+        _home.Host.Advance(0.3);
+        Assert.True(_home.Host.ShowsText("Take care."));
+        Assert.True(_home.Host.Tap("SingleButton"));
+        Assert.Equal(["a", "b"], _home.Services.Opened);
+    }
+
+    [Fact]
+    public void The_page_scrolls_down_to_its_last_row_and_a_row_scrolls_sideways()
+    {
+        _home.AddList("Trending", "abcde");
+        _home.AddList("All Stories", "abcde");
+        _home.Open();
+        var last = _home.Row("Trending").Node;
+        Assert.True(last.WorldRect.YMin < HomeScreen.FooterHeight, "the last row starts partly under the footer");
+
+        _home.Host.Drag("Scroll", new System.Numerics.Vector2(0, 900));
+        _home.Host.Advance(1);
+
+        Assert.True(last.WorldRect.YMin >= HomeScreen.FooterHeight - 1, $"the last row stays at {last.WorldRect}");
+        var icons = _home.Row("All Stories").container;
+        var before = icons.AnchoredPosition.X;
+        _home.Host.Drag(_home.Row("All Stories").Icons[1].Node, new System.Numerics.Vector2(-400, 0));
+        _home.Host.Advance(1);
+        Assert.True(icons.AnchoredPosition.X < before - 100, $"the row stayed at {icons.AnchoredPosition.X}");
     }
 }
