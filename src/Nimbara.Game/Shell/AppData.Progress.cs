@@ -31,9 +31,9 @@ public sealed partial class AppData
         foreach (var entry in answer.storyProgress)
         {
             if (entry is null || string.IsNullOrEmpty(entry.storyID)) continue;
-            var id = entry.storyID;
-            var key = StoryKey(id);
-            if (!recent.Contains(key)) recent.Add(key);
+            // The player's records of a story are kept under its id without the published edition's prefix.
+            var id = StoryKey(entry.storyID);
+            if (!recent.Contains(id)) recent.Add(id);
 
             var local = PlayerData.GetStoryProgress(id);
             if (ProgressMerge.Apply(local, entry)) PlayerData.SaveStory(id, local);

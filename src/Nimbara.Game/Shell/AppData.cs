@@ -85,13 +85,14 @@ public sealed partial class AppData : GenericSingletonClass<AppData>
     }
 
     /// <summary>
-    /// Opens a story: it goes first on the recent list, the story screen opens its published edition, and the event
-    /// counts are sent.
+    /// Opens a story: it goes first on the recent list, the story screen opens it, and the event counts are sent. The
+    /// screen gets the id without the published edition's prefix: it reads the published edition by itself, and
+    /// keeps the player's records of the story under the same id the home page and the recent list use.
     /// </summary>
     public void LoadStory(string storyID)
     {
         PlayerData.AddToLastPlayed(storyID);
-        StoryManager.LoadStory(LiveId(storyID));
+        StoryManager.LoadStory(StoryKey(storyID));
         APIManager.Instance?.SendEventCounts();
     }
 

@@ -20,22 +20,23 @@ public sealed class ProgressMergeTests : IDisposable
     {
         static int[] N(string s) => s.Replace("/", "").Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToArray();
         var l = N(local);
-        PlayerData.SaveStory("Live>tale", new StoryProgress { episodeNum = l[0], sceneNum = l[1], dialogueNum = l[2], highestEpisodeNum = l[3], highestEpisodeClaimed = l[4] });
+        PlayerData.SaveStory("tale", new StoryProgress { episodeNum = l[0], sceneNum = l[1], dialogueNum = l[2], highestEpisodeNum = l[3], highestEpisodeClaimed = l[4] });
         var b = N(backend);
         AppData.MergeProgress(new PlayerStoryProgress { storyProgress = [new StoryProgressData
         {
             storyID = "Live>tale", episodeNum = b[0], sceneNum = b[1], dialogueNum = b[2], highestChapterNum = b[3], highestChapterClaimed = b[4],
         }] });
-        var p = PlayerData.GetStoryProgress("Live>tale");
+        var p = PlayerData.GetStoryProgress("tale");
         Assert.Equal(expected, $"{p.episodeNum} {p.sceneNum} {p.dialogueNum} / {p.highestEpisodeNum} {p.highestEpisodeClaimed}");
     }
 
     [Fact]
     public void The_recent_list_keeps_its_order_and_outfits_left_at_their_defaults_replace_nothing()
     {
+        // Entries may name the published edition; the records are the story's own.
         PlayerData.AddToLastPlayed("b");
         PlayerData.AddToLastPlayed("a");
-        PlayerData.SaveCharacter("Live>a", new CharacterSettings { name = "Mia", dress = 2 }, false);
+        PlayerData.SaveCharacter("a", new CharacterSettings { name = "Mia", dress = 2 }, false);
         AppData.MergeProgress(new PlayerStoryProgress { storyProgress =
         [
             new StoryProgressData { storyID = "Live>c", dressing = new CharacterSettings { name = "Zoe", hair = 1 }, dressingUnlocked = new DressingUnlocked { purchased = ["d7"] } },
@@ -43,9 +44,9 @@ public sealed class ProgressMergeTests : IDisposable
             new StoryProgressData { storyID = "Live>a", dressing = new CharacterSettings(), dressingM = new CharacterSettings() },
         ] });
         Assert.Equal(["a", "b", "c"], PlayerData.LastPlayedStories);
-        Assert.Equal("Mia", PlayerData.GetCharacter("Live>a").name);
-        Assert.Null(PlayerData.GetPreservedDressingData("Live>a"));
-        Assert.Equal("Zoe", PlayerData.GetCharacter("Live>c").name);
+        Assert.Equal("Mia", PlayerData.GetCharacter("a").name);
+        Assert.Null(PlayerData.GetPreservedDressingData("a"));
+        Assert.Equal("Zoe", PlayerData.GetCharacter("c").name);
         Assert.True(PlayerData.HasPurchasedMakeup("d7"));
     }
 }

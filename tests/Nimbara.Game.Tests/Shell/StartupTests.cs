@@ -55,14 +55,22 @@ public sealed class StartupTests : IAsyncLifetime
         _h.RealHome = true;
         _h.StartGame();
         _h.RunUntil(() => _h.Host.Runtime.ActiveScene?.Name == StoryScreen.SceneName, "the default story");
-        Assert.Equal(AppData.LiveId(StarlightAtelier.Id), StoryManager.storyID);
+        Assert.Equal(StarlightAtelier.Id, StoryManager.storyID);
         Assert.False(PlayerData.IsFirstOpen);
+        _h.RunUntil(() =>
+        {
+            if (_h.Host.IsActive("NextButton")) _h.Host.Tap("NextButton");
+            return PlayerData.HasStoryProgressData(StarlightAtelier.Id);
+        }, "the reading position to be kept");
 
         _h.StartGame();
         _h.RunUntilHome();
         _h.RunFor(0.3);
         Assert.Equal(ShellScenes.Home, _h.Host.Runtime.ActiveScene?.Name);
-        Assert.NotNull(HomePage.Instance);
+        // The story read is the home page's story too: it is no longer marked new.
+        var icons = _h.Host.Runtime.FindComponents<StoryIcon>().Where(i => i.storyID == StarlightAtelier.Id).ToList();
+        Assert.NotEmpty(icons);
+        Assert.All(icons, i => Assert.False(i.newFlag.ActiveSelf));
     }
 
     [Theory]
@@ -137,9 +145,8 @@ public sealed class StartupTests : IAsyncLifetime
         _h.StartGame();
         _h.RunUntilHome();
         var api = APIManager.Instance!;
-        string Live(string id) => AppData.LiveId(id);
-        api.UpdatePlayerProgress(Live(StarlightAtelier.Id), "", 0, "", 1, "", 2, "", "");
-        api.UpdatePlayerProgress(Live(MoonlightBakery.Id), "", 1, "", 2, "", 3, "", "");
+        api.UpdatePlayerProgress(StarlightAtelier.Id, "", 0, "", 1, "", 2, "", "");
+        api.UpdatePlayerProgress(MoonlightBakery.Id, "", 1, "", 2, "", 3, "", "");
         var answered = false;
         _h.RunUntil(() =>
         {
@@ -147,14 +154,14 @@ public sealed class StartupTests : IAsyncLifetime
             return answered;
         }, "the backend to hold both");
 
-        PlayerData.SaveStory(Live(StarlightAtelier.Id), new StoryProgress { episodeNum = 1, sceneNum = 0, dialogueNum = 3, highestEpisodeNum = 1 });
-        PlayerData.SaveStory(Live(MoonlightBakery.Id), new StoryProgress { episodeNum = 0, sceneNum = 4, dialogueNum = 0 });
+        PlayerData.SaveStory(StarlightAtelier.Id, new StoryProgress { episodeNum = 1, sceneNum = 0, dialogueNum = 3, highestEpisodeNum = 1 });
+        PlayerData.SaveStory(MoonlightBakery.Id, new StoryProgress { episodeNum = 0, sceneNum = 4, dialogueNum = 0 });
         _h.StartGame();
         _h.RunUntilHome();
 
-        var kept = PlayerData.GetStoryProgress(Live(StarlightAtelier.Id));
+        var kept = PlayerData.GetStoryProgress(StarlightAtelier.Id);
         Assert.Equal((1, 0, 3, 1), (kept.episodeNum, kept.sceneNum, kept.dialogueNum, kept.highestEpisodeNum));
-        var moved = PlayerData.GetStoryProgress(Live(MoonlightBakery.Id));
+        var moved = PlayerData.GetStoryProgress(MoonlightBakery.Id);
         Assert.Equal((1, 2, 3), (moved.episodeNum, moved.sceneNum, moved.dialogueNum));
     }
 
@@ -182,7 +189,7 @@ public sealed class StartupTests : IAsyncLifetime
         _h.StartGame();
         _h.RunUntil(() => _h.Host.Runtime.ActiveScene?.Name == StoryScreen.SceneName, "the story screen");
         Assert.Equal(0, _h.HomeOpened);
-        Assert.Equal(AppData.LiveId(MoonlightBakery.Id), StoryManager.storyID);
+        Assert.Equal(MoonlightBakery.Id, StoryManager.storyID);
         Assert.Equal(MoonlightBakery.Id, PlayerData.LastPlayedStories[0]);
     }
 }
