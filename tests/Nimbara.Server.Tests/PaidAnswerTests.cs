@@ -64,38 +64,45 @@ public sealed class PaidAnswerTests
         await LedgerTests.AssertBalancesEqualLedger(server, p.id, 22, 3);
     }
 
-    [Theory]
-    [InlineData(null, 400, "a paid answer is recorded only with the transaction id of the gem spend that paid for it")]
-    [InlineData("not-a-guid", 400, "must be a GUID")]
-    [InlineData("unspent", 409, "no gem spend with this transaction id")]
-    [InlineData("cheap", 422, "does not pay for this answer")] // a spend of 1 gem for a 5-gem answer
-    [InlineData("wheel", 422, "does not pay for this answer")] // not a spend at all
-    [InlineData("other", 422, "another player's")]
-    [InlineData("used", 422, "already paid for another answer")]
-    [InlineData("unknown", 422, "has no paid answer \"9_1\"")]
-    public async Task A_paid_answer_without_a_matching_spend_is_refused_with_its_reason(string? txnCase, int status, string reason)
-    {
-        await using var server = await TestServer.StartAsync(Backend.Sqlite);
-        WriteStory(server);
-        var p = await server.RegisterAsync();
-        var txn = TestServer.NewTxn();
-        switch (txnCase)
-        {
-            case "not-a-guid": txn = "not-a-guid"; break;
-            case "cheap": await Spend(server, p, "DECISION", -1, txn); break;
-            case "wheel": await Spend(server, p, "WHEEL", 5, txn); break;
-            case "other": await Spend(server, await server.RegisterAsync(), "DECISION", -5, txn); break;
-            case "unknown": await Spend(server, p, "DECISION", -5, txn); break;
-            case "used":
-                await Spend(server, p, "DECISION", -5, txn);
-                Assert.Equal(HttpStatusCode.OK, (await PaidAnswer(server, p, "7_1", txn)).Status);
-                break;
-        }
+    // Each case: how the transaction id is prepared, the answer asked for, the status and a part of the reason.
+    private static readonly (string Case, string Option, int Status, string Reason)[] Refusals =
+    [
+        ("none", "7_1", 400, "a paid answer is recorded only with the transaction id of the gem spend that paid for it"),
+        ("not-a-guid", "7_1", 400, "must be a GUID"),
+        ("unspent", "7_1", 409, "no gem spend with this transaction id"),
+        ("cheap", "7_1", 422, "does not pay for this answer"), // a spend of 1 gem for a 5-gem answer
+        ("wheel", "7_1", 422, "does not pay for this answer"), // a prize, not a spend
+        ("other", "7_1", 422, "another player's"),
+        ("used", "8_1", 422, "already paid for another answer"), // the spend that paid for 7_1
+        ("unknown", "9_1", 422, "has no paid answer \"9_1\""),
+    ];
 
-        var option = txnCase switch { "used" => "8_1", "unknown" => "9_1", _ => "7_1" };
-        var (code, body) = await PaidAnswer(server, p, option, txnCase is null ? null : txn);
-        Assert.Equal(status, (int)code);
-        Assert.Contains(reason, TestServer.Read<StatusAnswer>(body).message);
-        Assert.Equal(txnCase == "used" ? "7_1" : "", await PaidList(server, p));
+    [Theory, OnSqlite, OnPostgres]
+    public async Task A_paid_answer_without_a_matching_spend_is_refused_with_its_reason(Backend backend)
+    {
+        await using var server = await TestServer.StartAsync(backend);
+        WriteStory(server);
+        foreach (var (txnCase, option, status, reason) in Refusals)
+        {
+            var p = await server.RegisterAsync();
+            var txn = TestServer.NewTxn();
+            switch (txnCase)
+            {
+                case "not-a-guid": txn = "not-a-guid"; break;
+                case "cheap": await Spend(server, p, "DECISION", -1, txn); break;
+                case "wheel": await Spend(server, p, "WHEEL", 5, txn); break;
+                case "other": await Spend(server, await server.RegisterAsync(), "DECISION", -5, txn); break;
+                case "unknown": await Spend(server, p, "DECISION", -5, txn); break;
+                case "used":
+                    await Spend(server, p, "DECISION", -5, txn);
+                    Assert.Equal(HttpStatusCode.OK, (await PaidAnswer(server, p, "7_1", txn)).Status);
+                    break;
+            }
+
+            var (code, body) = await PaidAnswer(server, p, option, txnCase == "none" ? null : txn);
+            Assert.Equal((txnCase, status), (txnCase, (int)code));
+            Assert.Contains(reason, TestServer.Read<StatusAnswer>(body).message);
+            Assert.Equal(txnCase == "used" ? "7_1" : "", await PaidList(server, p));
+        }
     }
 }
