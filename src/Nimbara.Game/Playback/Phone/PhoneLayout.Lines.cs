@@ -8,6 +8,20 @@ public sealed partial class PhoneLayout
     /// <summary>The kind of the previous call line; any other entry in between clears it.</summary>
     private LineKind _lastKind;
 
+    /// <summary>The call on the phone now: who calls, under the name the call began with. Null when no call is up.</summary>
+    private (int Id, string Name)? _call;
+
+    /// <summary>
+    /// A caller keeps the name the call opened with while the call goes on: a later line that names no caller must
+    /// not turn "Atelier Colette" into "Colette" mid-call. A line that names one, or another caller, starts afresh.
+    /// </summary>
+    private PhonePerson OnTheCall(PhonePerson caller, int callerId, string? namedAs)
+    {
+        if (string.IsNullOrEmpty(namedAs) && _call is { } call && call.Id == callerId) caller = caller with { Name = call.Name };
+        _call = (callerId, caller.Name);
+        return caller;
+    }
+
     private void OnEntryShown(ShownEntry entry)
     {
         // A call line is reported after the phone has shown it; every other entry breaks the run of call lines.
@@ -36,7 +50,7 @@ public sealed partial class PhoneLayout
             return;
         }
         var cast = Cast();
-        var caller = cast.Caller(line);
+        var caller = OnTheCall(cast.Caller(line), line.CallerID, line.CallerName);
         SetCaller(caller.Name, caller.Dress, caller.Face, caller.Body, caller.Hair);
 
         if (line.isNarrator)
@@ -90,6 +104,7 @@ public sealed partial class PhoneLayout
             ShowDecisionSMS(decision, charName, onDone);
             return;
         }
+        other = OnTheCall(other, decision.CallerID, null);
         SetCaller(other.Name, other.Dress, other.Face, other.Body, other.Hair);
         HideCallDialogues(() => ShowDecision(decision, charName, onDone));
     }

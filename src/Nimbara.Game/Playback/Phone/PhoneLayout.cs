@@ -110,6 +110,7 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
         if (!isVisible) return;
         if (smsManager.IsVisible) smsManager.Hide();
         _lastKind = LineKind.None;
+        _call = null;
         KillSlide();
         if (!animate)
         {
@@ -204,6 +205,7 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
 
     public void ShowSMSUI()
     {
+        _call = null;
         smsManager.Show();
         // The call's panels go with its view, so none is left counting as shown behind the thread.
         PhoneLayers.CloseAtOnce(callDialogue);

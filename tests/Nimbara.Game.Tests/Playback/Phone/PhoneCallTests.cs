@@ -157,4 +157,30 @@ public class PhoneCallTests
         Assert.True(phone.IsShown);
         Assert.Equal("You look great.", phone.callDialogue.ShownText);
     }
+
+    [Fact]
+    public void The_caller_keeps_the_name_the_call_began_with_until_the_call_ends()
+    {
+        var story = new TestStory().Scene(0,
+            Call("One more thing.", 1, edit: l => l["Caller_Name"] = "Atelier Maya"),
+            Call("Yes?", 0),
+            Call("Nothing. Bye!", 1),
+            Line("She hangs up."),
+            Call("Me again.", 1));
+        using var f = new StoryFixture(story);
+        var phone = PhoneOf(f);
+        Assert.True(f.WaitReady());
+        Assert.Equal("Atelier Maya", phone.callerName.Content);
+        PhoneNext(f);
+        Assert.True(f.WaitReady());
+        Assert.Equal("Atelier Maya", phone.callerName.Content);
+        PhoneNext(f);
+        Assert.True(f.WaitReady());
+        Assert.Equal("Atelier Maya", phone.callerName.Content);
+        // A new call is a new caller screen: the name the line gives, or the caller's own.
+        PhoneNext(f);
+        f.Next();
+        Assert.True(f.WaitReady());
+        Assert.Equal("Maya", phone.callerName.Content);
+    }
 }
