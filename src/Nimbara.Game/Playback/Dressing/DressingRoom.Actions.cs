@@ -55,7 +55,11 @@ public sealed partial class DressingRoom
         else OpenNameSelection();
     }
 
-    /// <summary>Buys the shown item after asking the backend for the balances; too few gems opens the gem shop.</summary>
+    /// <summary>
+    /// Buys the shown item: the backend is asked for the balances, too few gems opens the gem shop, and otherwise
+    /// the player is asked, with the price and the balance together, before any gem is taken (the game's one
+    /// purchase routine). A bought item is hers for good.
+    /// </summary>
     public void Buy()
     {
         StoryEvents.ButtonPressed("DRESSING_CONFIRM_PAY");
@@ -71,23 +75,27 @@ public sealed partial class DressingRoom
         SetBusy(true);
         api.GetPlayerData((ok, record) =>
         {
-            SetBusy(false);
-            if (!ok || record is null) return;
-            PlayerData.Gems = record.g;
-            PlayerData.Keys = record.k;
-            var price = item.MakeupCost;
-            if (record.g < price)
+            if (!ok || record is null)
             {
-                services.OpenGemShop();
+                SetBusy(false);
                 return;
             }
-            PlayerData.PurchaseMakeup(item.ID);
-            api.SavePurchasedDressingItem(_storyID, item.ID);
-            PlayerData.Gems -= price;
-            StoryEvents.UpdateDataOnServer("DRESS_" + item.MakeUpName, ShopType.GEMS, -price, 0);
-            if (opening != _openings) return;
-            Wear(tab, index);
-            if (tab == _tab && index == _selectedIndex) UpdateButtons();
+            PlayerData.Gems = record.g;
+            PlayerData.Keys = record.k;
+            var offer = new GemOffer(item.GetName(ContentContext.Language()), item.MakeupCost, "DRESS_" + item.MakeUpName);
+            GemPurchase.Offer(offer, onBought: () =>
+            {
+                SetBusy(false);
+                PlayerData.PurchaseMakeup(item.ID);
+                api.SavePurchasedDressingItem(_storyID, item.ID);
+                if (opening != _openings) return;
+                Wear(tab, index);
+                if (tab == _tab && index == _selectedIndex) UpdateButtons();
+            }, onDeclined: () => SetBusy(false), onShort: () =>
+            {
+                SetBusy(false);
+                services.OpenGemShop();
+            });
         });
     }
 

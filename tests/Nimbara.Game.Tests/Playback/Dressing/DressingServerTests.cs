@@ -36,7 +36,19 @@ public sealed class DressingServerTests
         var room = OpenOnOutfits(h, h.Open());
         Assert.Equal(("Premium", "10"), (room.optionTypeLabelTxt.Content, room.costTxt.Content));
 
+        // A tap on the price only asks: price and balance together, and "Not now" takes nothing.
         Assert.True(h.Host.Tap("DressingRoom/Controls/BuyButton"));
+        h.RunUntil(() => PurchaseBox.Shown is not null, "the purchase question");
+        Assert.Contains($"You have {start} gems; {start - 10} gems after buying.", PurchaseBox.Shown!.Description);
+        PurchaseBox.Decline(h.Host);
+        h.RunUntil(() => h.Http.InFlight == 0, "the reports");
+        Assert.Equal(start, h.ServerGems(api));
+        Assert.False(room.ShownIsFree);
+        Assert.Equal(0, room.playerCharacter.dress);
+
+        Assert.True(h.Host.Tap("DressingRoom/Controls/BuyButton"));
+        h.RunUntil(() => PurchaseBox.Shown is not null, "the purchase question");
+        PurchaseBox.Buy(h.Host);
         h.RunUntil(() => room.ShownIsFree, "the purchase");
         h.RunUntil(() => h.Http.InFlight == 0, "the reports");
         Assert.Equal(start - 10, PlayerData.Gems);
