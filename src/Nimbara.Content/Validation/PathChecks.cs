@@ -153,10 +153,11 @@ internal sealed class PathChecks(EpisodeData episode, string document, List<Find
     private void ReportUnreached(EpisodeFlow flow)
     {
         var shown = flow.Graph.Keys.Select(flow.Decode).Select(c => (c.Scene, c.Entry)).ToHashSet();
+        var scenesShown = shown.Select(c => c.Scene).ToHashSet();
         for (var s = 0; s < episode.allSceneData.Count; s++)
         {
             var scene = episode.allSceneData[s];
-            if (!shown.Any(c => c.Scene == s))
+            if (!scenesShown.Contains(s))
             {
                 if (scene.allIndexes.Count > 0) Add($"$.allSceneData[{s}]", $"no path reaches scene {s + 1}", warning: true);
                 continue;
