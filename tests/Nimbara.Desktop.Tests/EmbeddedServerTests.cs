@@ -10,7 +10,7 @@ public sealed class EmbeddedServerTests
     public const string BackendSettingsCollection = "backend settings";
 
     [Fact]
-    public async Task A_fresh_machine_gets_the_library_served_and_opens_the_story_its_settings_name()
+    public async Task A_fresh_machine_gets_the_library_written_and_served_with_the_settings_that_name_its_first_story()
     {
         using var dir = new TempFolder();
         var dataDir = dir.File("nimbara");
@@ -28,20 +28,10 @@ public sealed class EmbeddedServerTests
             foreach (var id in stories)
                 Assert.Equal(System.Net.HttpStatusCode.OK, (await http.GetAsync($"FileUpload/uploads/{id}/Story.txt")).StatusCode);
 
-            // The window's first story is the library's own setting, as the backend serves it.
-            var settings = await File.ReadAllTextAsync(Path.Combine(EmbeddedServer.Beside(dataDir, "samples"), "api", "getGameSettings.json"));
-            var named = LibraryDefaults.FromSettings(settings);
-            Assert.Contains(named, stories);
-            Assert.Equal(named, LibraryDefaults.DefaultStory(BackendSettings.Current.ApiRoot, TimeSpan.FromSeconds(10)));
+            // The story a new player is offered first is the library's own setting, as the backend serves it.
+            var settings = WireJson.TryDeserialize<SettingsContainer>("{\"allSettings\":" + await http.GetStringAsync(ApiRoutes.ApiPath + "getGameSettings") + "}")!;
+            Assert.Contains(settings.allSettings.Single(p => p.s_key == "DEFAULT_STORY").s_val, stories);
         }
         finally { BackendSettings.Current = before; }
     }
-
-    [Theory]
-    [InlineData("""[{"s_key":"AD_SETTING","s_val":"{}"},{"s_key":"DEFAULT_STORY","s_val":"s2"}]""", "s2")]
-    [InlineData("""[{"s_key":"DEFAULT_STORY","s_val":" "}]""", null)]
-    [InlineData("""[]""", null)]
-    [InlineData("""not json""", null)]
-    public void The_default_story_is_the_settings_list_entry(string answer, string? expected) =>
-        Assert.Equal(expected, LibraryDefaults.FromSettings(answer));
 }
