@@ -100,6 +100,16 @@ public sealed partial class DressingRoom
         room.confirmPaid = MakeButton(bottom, "BuyButton", "", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Gold, room.Buy);
         room.costTxt = room.confirmPaid.Node.GetComponentInChildren<Text>()!;
         room.costTxt.Color = StoryScreen.Ink;
+        // A gem before the number, as every price in the game is shown, so the button reads as a price to pay.
+        if (StoryArt.Make(Pictures(root)).Gem is { } gem)
+        {
+            var icon = Place(room.confirmPaid.Node.CreateChild("Gem"), new Vector2(0.5f, 0.5f), new Vector2(64, 64), new Vector2(-44, 0));
+            var image = icon.AddComponent<Image>();
+            image.Texture = gem;
+            image.RaycastTarget = false;
+            room.costTxt.Alignment = TextAnchor.MiddleLeft;
+            room.costTxt.Node.Stretch(228, 0, 0, 0);
+        }
     }
 
     private static void BuildApplyPanel(Node root, DressingRoom room)

@@ -178,13 +178,15 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         character.SizeDelta = new Vector2(860, 1480);
         picker.charRT = character;
         picker.charCG = character.AddComponent<CanvasGroup>();
+        // The look stands above the Choose button, so the button does not cut off the feet.
+        const float aboveChoose = 240;
         var body = character.CreateChild("Body");
-        body.Stretch();
+        body.Stretch(0, aboveChoose, 0, 0);
         picker.bodyImg = body.AddComponent<Image>();
         picker.bodyImg.PreserveAspect = true;
         picker.bodyImg.RaycastTarget = false;
         var face = character.CreateChild("Face");
-        face.Stretch();
+        face.Stretch(0, aboveChoose, 0, 0);
         picker.faceImg = face.AddComponent<Image>();
         picker.faceImg.PreserveAspect = true;
         picker.faceImg.RaycastTarget = false;
