@@ -20,17 +20,9 @@ internal static class DressingArt
     private static ITexture? Make(IPictureService? pictures, int w, int h, Func<float, float, Color> pixel, string name)
     {
         if (pictures is null) return null;
-        var rgba = new byte[w * h * 4];
-        for (var y = 0; y < h; y++)
-        for (var x = 0; x < w; x++)
-        {
-            var c = pixel(x + 0.5f, y + 0.5f);
-            var i = (y * w + x) * 4;
-            rgba[i] = (byte)(c.R * 255); rgba[i + 1] = (byte)(c.G * 255); rgba[i + 2] = (byte)(c.B * 255); rgba[i + 3] = (byte)(c.A * 255);
-        }
         try
         {
-            return pictures.CreateTexture(new PixelImage(w, h, rgba), name);
+            return pictures.CreateTexture(StoryArt.Draw(w, h, pixel), name);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
