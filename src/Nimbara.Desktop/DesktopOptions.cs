@@ -29,6 +29,8 @@ public sealed class DesktopOptions
     public bool ReportStartup { get; set; }
     /// <summary>Benchmarks only: draws the bench scene with one bare sprite pass instead of the engine.</summary>
     public bool BareBaseline { get; set; }
+    /// <summary>Benchmarks only: with --bench-frames, frames are counted once the home page is up, scrolling by itself.</summary>
+    public bool BenchHomeScroll { get; set; }
     /// <summary>Tests: F12 saves the screenshot and exits, so a test can shoot right after its clicks.</summary>
     public bool ScreenshotOnKey { get; set; }
     /// <summary>Tests: plays a sound file through the game's audio service and exits when it has finished.</summary>
@@ -60,6 +62,7 @@ public sealed class DesktopOptions
         new("--ready-file", "FILE", "write this file once the first frame is shown", (o, v) => o.ReadyFile = v, Hidden: true),
         new("--play-sound", "FILE", "play a sound file, then exit", (o, v) => o.PlaySoundFile = v, Hidden: true),
         new("--bare-baseline", null, "draw the bench scene in one bare sprite pass", (o, _) => o.BareBaseline = true, Hidden: true),
+        new("--bench-home-scroll", null, "with --bench-frames: measure the home page while it scrolls by itself", (o, _) => o.BenchHomeScroll = true, Hidden: true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     ];
 

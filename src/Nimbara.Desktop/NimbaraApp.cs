@@ -254,6 +254,7 @@ public sealed class NimbaraApp : Game
         CheckRealSizeNowAndThen(now);
         _probes.Phases.Mark(FramePhases.Phase.Update, _clock);
         _probes.AfterUpdate();
+        _probes.WatchHome(_framesDrawn);
         if (_framesDrawn == 0) StartupTrace.Mark("first update");
         base.Update(gameTime);
     }

@@ -20,6 +20,7 @@ public sealed class RunProbes(DesktopOptions options, Action exit)
     private readonly FrameStats _stats = new();
     private double _lastFrameEnd = double.NaN;
     private long _readyAtFrame = -1;
+    private long _homeAtFrame = -1;
     private bool _screenshotRequested;
     private IAudioVoice? _sound;
 
@@ -56,9 +57,11 @@ public sealed class RunProbes(DesktopOptions options, Action exit)
 
     private void CountFrame(long framesDrawn, double nowMs, BenchStoryScene.Assets? benchAssets, int batches)
     {
-        var measuring = benchAssets is null
-            ? framesDrawn > BenchWarmupFrames
-            : _readyAtFrame >= 0 && framesDrawn > _readyAtFrame + BenchWarmupFrames;
+        var measuring = options.BenchHomeScroll
+            ? _homeAtFrame >= 0 && framesDrawn > _homeAtFrame + BenchWarmupFrames
+            : benchAssets is null
+                ? framesDrawn > BenchWarmupFrames
+                : _readyAtFrame >= 0 && framesDrawn > _readyAtFrame + BenchWarmupFrames;
         if (measuring && !double.IsNaN(_lastFrameEnd))
         {
             if (_stats.Count == 0) Phases.Reset();
@@ -69,6 +72,15 @@ public sealed class RunProbes(DesktopOptions options, Action exit)
         self.Refresh();
         Console.WriteLine($"{_stats.Summary()} batches={batches} working-set-mb={self.WorkingSet64 / (1024 * 1024)} {Phases.Summary()}");
         exit();
+    }
+
+    /// <summary>Once a frame with --bench-home-scroll: the home page, once set up, starts scrolling and the count begins.</summary>
+    public void WatchHome(long framesDrawn)
+    {
+        if (!options.BenchHomeScroll || _homeAtFrame >= 0 || HomePage.Instance is not { IsSetUp: true } page) return;
+        page.Node.AddComponent<HomeScrollDriver>();
+        _homeAtFrame = framesDrawn;
+        if (options.ReportStartup) Print($"home-ms={StartupTrace.SinceProcessStartMs():F1}");
     }
 
     /// <summary>--play-sound: decodes the file with the game's audio service and plays it.</summary>

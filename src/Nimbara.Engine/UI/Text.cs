@@ -116,6 +116,12 @@ public sealed class Text : Graphic, ILayoutSource
         var rect = RectOf(context);
         var layout = LayoutFor(rect.Width, context.Measurer);
         var top = FirstLineTop(layout, rect);
+        // Texts scrolled out of their viewport cost nothing. Lines may overflow the node's rectangle, so the box tested
+        // holds the rectangle, the lines below and above it, and their width to either side.
+        var width = layout.Width + MathF.Abs(ScrollOffset);
+        var box = Rect.FromMinMax(new Vector2(rect.XMin - width, MathF.Min(rect.YMin, top - layout.Height)),
+            new Vector2(rect.XMax + width, MathF.Max(rect.YMax, top)));
+        if (context.IsClippedOut(box)) return;
         var m = WorldOf(context);
         var scale = new Vector2(m.M21, m.M22).Length();
         var rotation = MathF.Atan2(m.M12, m.M11);

@@ -1,3 +1,4 @@
+using Nimbara.Engine;
 using Nimbara.Engine.Platform;
 using Nimbara.Platform;
 
@@ -5,28 +6,81 @@ namespace Nimbara;
 
 /// <summary>
 /// The pictures of one home page (story covers and slider pictures) from the device cache, decoded off the frame loop
-/// and shared by every icon that shows the same story. They go with the page: a page built again decodes them anew.
+/// and shared by every tile that shows the same story. A cover is shrunk to the size a tile needs before it becomes a
+/// texture, so a library of a hundred stories does not hold a hundred full-size pictures. They go with the page: a page
+/// built again decodes them anew.
 /// </summary>
 public sealed class HomeCovers : IDisposable
 {
+    /// <summary>The largest cover kept: a tile is 300 × 400 on the 1080-wide canvas.</summary>
+    public const int CoverWidth = 360, CoverHeight = 480;
+
     private readonly Dictionary<string, ITexture?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<ITexture?>>> _waiting = new(StringComparer.Ordinal);
     private bool _disposed;
 
-    /// <summary>Hands the picture at a device path to <paramref name="onReady"/> (at once when already decoded, null when missing).</summary>
-    public void Get(string devicePath, Action<ITexture?> onReady)
+    /// <summary>A tile's cover, shrunk to at most <see cref="CoverWidth"/> × <see cref="CoverHeight"/>.</summary>
+    public void GetCover(string devicePath, Action<ITexture?> onReady) => Get(devicePath, shrink: true, onReady);
+
+    /// <summary>A picture at full size (the slider's).</summary>
+    public void GetPicture(string devicePath, Action<ITexture?> onReady) => Get(devicePath, shrink: false, onReady);
+
+    private void Get(string devicePath, bool shrink, Action<ITexture?> onReady)
     {
         if (string.IsNullOrEmpty(devicePath) || !GameServices.IsReady) { onReady(null); return; }
-        if (_loaded.TryGetValue(devicePath, out var known)) { onReady(known); return; }
-        if (_waiting.TryGetValue(devicePath, out var list)) { list.Add(onReady); return; }
-        _waiting[devicePath] = [onReady];
-        Utils.GetTextureAtAsync(devicePath, qualityAdjust: true, texture =>
+        var key = (shrink ? "cover:" : "full:") + devicePath;
+        if (_loaded.TryGetValue(key, out var known)) { onReady(known); return; }
+        if (_waiting.TryGetValue(key, out var list)) { list.Add(onReady); return; }
+        _waiting[key] = [onReady];
+        void Done(ITexture? texture)
         {
             if (_disposed) { texture?.Dispose(); return; }
-            _loaded[devicePath] = texture;
-            if (!_waiting.Remove(devicePath, out var waiting)) return;
+            _loaded[key] = texture;
+            if (!_waiting.Remove(key, out var waiting)) return;
             foreach (var callback in waiting) callback(texture);
-        });
+        }
+        if (shrink) LoadShrunk(devicePath, Done);
+        else Utils.GetTextureAtAsync(devicePath, qualityAdjust: true, Done);
+    }
+
+    /// <summary>Reads the cached file, decodes and shrinks it on the thread pool, and makes the texture on the frame loop.</summary>
+    private static void LoadShrunk(string devicePath, Action<ITexture?> onDone)
+    {
+        var bytes = ReadCached(devicePath);
+        if (bytes is null) { onDone(null); return; }
+        var pictures = GameServices.Services.Pictures;
+        var runtime = GameServices.Runtime;
+        Task.Run(() => Shrink(pictures, pictures.Decode(bytes))).ContinueWith(t => runtime.Post(() =>
+        {
+            var image = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
+            if (t.IsFaulted) EngineLog.Warning($"The cover \"{devicePath}\" could not be read: {t.Exception?.GetBaseException().Message}");
+            ITexture? texture = null;
+            try { if (image is not null) texture = pictures.CreateTexture(image, devicePath); }
+            catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { EngineLog.Warning($"The cover \"{devicePath}\" has no texture: {e.Message}"); }
+            onDone(texture);
+        }), TaskScheduler.Default);
+    }
+
+    private static PixelImage? Shrink(IPictureService pictures, PixelImage? image)
+    {
+        if (image is null || (image.Width <= CoverWidth && image.Height <= CoverHeight)) return image;
+        var scale = Math.Min((double)CoverWidth / image.Width, (double)CoverHeight / image.Height);
+        return pictures.Resize(image, Math.Max(1, (int)Math.Round(image.Width * scale)), Math.Max(1, (int)Math.Round(image.Height * scale)));
+    }
+
+    private static byte[]? ReadCached(string devicePath)
+    {
+        try
+        {
+            var path = Utils.WithQualitySuffix(devicePath);
+            var files = GameServices.Services.Files;
+            return files.Exists(path) ? files.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is UnsafePathException or IOException or UnauthorizedAccessException)
+        {
+            EngineLog.Warning($"The cover \"{devicePath}\" could not be read: {e.Message}");
+            return null;
+        }
     }
 
     public void Dispose()

@@ -32,7 +32,7 @@ public sealed partial class HomePage
                 if (services.GetStory(item.id) is not { } story) continue;
                 var (name, gist) = Texts(story);
                 var icon = row.AddStory(item.id, name, gist, null, trending ? rank++ : -1);
-                covers.Get(story.assetPath_mobile_homeScreen, icon.SetPicture);
+                covers.GetCover(story.assetPath_mobile_homeScreen, icon.SetPicture);
                 if (trending && lastPlayed.Count == 0) AddSlide(item.id, story);
             }
             // A list whose stories are all unknown here (none downloaded) shows no empty title.
@@ -51,7 +51,7 @@ public sealed partial class HomePage
             if (services.GetStory(id) is not { } story) continue;
             var (name, gist) = Texts(story);
             var icon = row.AddStory(id, name, gist, null, -1);
-            covers.Get(story.assetPath_mobile_homeScreen, icon.SetPicture);
+            covers.GetCover(story.assetPath_mobile_homeScreen, icon.SetPicture);
             AddSlide(id, story);
             Utils.RecoverV1StoryProgress(id);
         }
@@ -71,7 +71,7 @@ public sealed partial class HomePage
     {
         var (name, gist) = Texts(story);
         slider.AddSlide(storyID, null, name, gist);
-        covers.Get(story.assetPath_mobile_loadingScreen, texture => slider.SetSlidePicture(storyID, texture));
+        covers.GetPicture(story.assetPath_mobile_loadingScreen, texture => slider.SetSlidePicture(storyID, texture));
     }
 
     private static (string Name, string Gist) Texts(StoryData story)

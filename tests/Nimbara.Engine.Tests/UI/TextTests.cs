@@ -97,4 +97,26 @@ public class TextTests
         s.Host.RunFrames();
         Assert.Equal(expected, string.Join("|", s.Host.LastFrame.Commands.OfType<DrawText>().Select(r => r.Text)));
     }
+
+    [Fact]
+    public void TextsOutsideTheirViewportAreNotDrawnButLinesOverflowingIntoItAre()
+    {
+        var s = new TestScreen();
+        var view = s.Place("View", 0, 0, 400, 300);
+        view.AddComponent<RectMask>();
+        void Label(string name, float y, string content)
+        {
+            var text = TestScreen.Place(view, name, 0, y, 400, 10).AddComponent<Text>();
+            text.FontSize = 10;
+            text.Content = content;
+        }
+        Label("Inside", 100, "seen");
+        Label("Below", -400, "gone");
+        // The rectangle sits above the view; its second and third lines overflow down into it.
+        Label("Overflow", 305, "a\nb\nc");
+
+        s.Host.RunFrames();
+
+        Assert.Equal(["seen", "a", "b", "c"], s.Host.LastFrame.Commands.OfType<DrawText>().Select(t => t.Text));
+    }
 }
