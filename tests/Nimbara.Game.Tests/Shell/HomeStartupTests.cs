@@ -1,0 +1,85 @@
+using Nimbara.StoryKit.Generation.Stories;
+
+namespace Nimbara.Game.Tests.Shell;
+
+/// <summary>
+/// The game's own home page after start-up against the real server with the sample library: rows, badges and
+/// "My Stories" once a story was read, a story opened from a row and left again, and the tester panel.
+/// </summary>
+[Collection(GameServicesCollection.Name)]
+public sealed class HomeStartupTests : IAsyncLifetime
+{
+    private readonly StartupHarness _h = new() { RealHome = true };
+
+    public Task InitializeAsync() => _h.StartServerAsync();
+
+    public async Task DisposeAsync() => await _h.DisposeAsync();
+
+    private string ActiveScene => _h.Host.Runtime.ActiveScene?.Name ?? "";
+
+    private void StartToHome()
+    {
+        _h.StartGame();
+        _h.RunUntil(() => HomePage.Instance is { IsSetUp: true }, "the home page set up");
+        _h.Host.RunFrames(2);
+    }
+
+    private List<string> RowTitles() =>
+        [.. HomePage.Instance!.content.Children.Where(n => n.ActiveSelf).Select(n => n.GetComponent<StoryList>()?.titleTxt.Content).OfType<string>()];
+
+    private StoryList Row(string title) => HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
+        .OfType<StoryList>().Single(r => r.titleTxt.Content == title);
+
+    [Fact]
+    public void A_second_start_reaches_home_with_the_rows_in_order_and_a_story_opened_from_a_row_comes_back_home()
+    {
+        // The first start reads the library's default story.
+        _h.StartGame();
+        _h.RunUntil(() => ActiveScene == StoryScreen.SceneName, "the default story");
+
+        StartToHome();
+
+        // No list recommends, so "My Stories" leads; the server's lists follow from the last to the first.
+        Assert.Equal(["My Stories", "All Stories", "New Arrivals", "Trending"], RowTitles());
+        Assert.Equal(StarlightAtelier.Id, string.Concat(Row("My Stories").Icons.Select(i => i.storyID)));
+        Assert.Equal("1,2", HomeFixture.Badges(Row("Trending")));
+        Assert.Equal([StarlightAtelier.Id, LanternKeeper.Id], Row("Trending").Icons.Select(i => i.storyID));
+        Assert.Equal("-,-", HomeFixture.Badges(Row("New Arrivals")));
+        Assert.Equal([StarlightAtelier.Id], HomePage.Instance!.slider.storySlides.Select(s => s.Id));
+        Assert.Equal("The Moonlight Bake...", Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).nameTxt.Content);
+
+        // Down the page to the lower rows, then a tap on a tile there.
+        _h.Host.Drag("Scroll", new System.Numerics.Vector2(0, 1400));
+        _h.Host.Advance(1);
+        Assert.True(_h.Host.Tap(Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).Node));
+        _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story from the row");
+        Assert.Equal(AppData.LiveId(MoonlightBakery.Id), StoryManager.storyID);
+
+        StoryPlayer.Instance!.BackToHomePage();
+        _h.RunUntil(() => ActiveScene == ShellScenes.Home && HomePage.Instance is { IsSetUp: true }, "home again");
+        _h.Host.RunFrames(2);
+        Assert.Equal([MoonlightBakery.Id, StarlightAtelier.Id], Row("My Stories").Icons.Select(i => i.storyID));
+        Assert.Equal(2, HomePage.reachCount - _reachBefore);
+    }
+
+    private readonly int _reachBefore = HomePage.reachCount;
+
+    [Fact]
+    public async Task The_tester_panel_is_there_only_once_the_operator_makes_the_player_a_tester()
+    {
+        _h.StartGame();
+        _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the default story");
+        Assert.Null(_h.Host.Find("TesterPanel"));
+        var player = APIManager.Instance!.PlayerID;
+
+        // The operator's command line, on the store the running server uses.
+        var id = player.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(0, await Nimbara.Server.Program.Main(["--content", StartupHarness.LibraryFolder, "--data", Path.Combine(_h.Folder, "data"), "tester", id, "on"]));
+
+        StartToHome();
+        Assert.True(PlayerData.IsTester);
+        Assert.True(_h.Host.Tap(Row("My Stories").Icons[0].Node));
+        _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story");
+        Assert.NotNull(_h.Host.Find("TesterPanel")?.GetComponent<TesterPanel>());
+    }
+}
