@@ -53,7 +53,7 @@ public sealed class HomeStartupTests : IAsyncLifetime
         _h.Host.Advance(1);
         Assert.True(_h.Host.Tap(Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).Node));
         _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story from the row");
-        Assert.Equal(AppData.LiveId(MoonlightBakery.Id), StoryManager.storyID);
+        Assert.Equal(MoonlightBakery.Id, AppData.StoryKey(StoryManager.storyID));
 
         StoryPlayer.Instance!.BackToHomePage();
         _h.RunUntil(() => ActiveScene == ShellScenes.Home && HomePage.Instance is { IsSetUp: true }, "home again");
