@@ -49,6 +49,19 @@ public sealed class StaticContentTests
     [InlineData("FileUpload/dp/../nimbara.db")]
     [InlineData("../data/nimbara.db")]
     [InlineData("api/getGameSettings.json")]
+    [InlineData("FileUpload/uploads/.git/config")]
+    [InlineData("FileUpload/uploads/%2egit/config")]
+    [InlineData("FileUpload/uploads/%2Egit%2Fconfig")]
+    [InlineData("FileUpload/uploads/Live%3E.git/config")]
+    [InlineData("FileUpload/uploads/Live>.git/config")]
+    [InlineData("FileUpload/uploads/s1/.drafts/notes.txt")]
+    [InlineData("FileUpload/uploads/Live%3Es1/.drafts/notes.txt")]
+    [InlineData("FileUpload/uploads/s1/%2edrafts/notes.txt")]
+    [InlineData("FileUpload/uploads/published/config")]
+    [InlineData("FileUpload/uploads/drafts-link.txt")]
+    [InlineData(".well-known/secret.txt")]
+    [InlineData("%2ewell-known/secret.txt")]
+    [InlineData("OnBoard/.cache/obv3.json")]
     public async Task Nothing_outside_the_served_folders_is_ever_served(string address)
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
@@ -58,6 +71,13 @@ public sealed class StaticContentTests
         // Links inside the content folder that point out of it.
         Directory.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "outside"), outside);
         File.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "outside-file.txt"), Path.Combine(outside, "file.txt"));
+        // Hidden folders and files at any depth, and links inside the folder that lead into them.
+        Put(server.ContentFolder, "uploads/.git/config", "secret");
+        Put(server.ContentFolder, "uploads/s1/.drafts/notes.txt", "secret");
+        Put(server.ContentFolder, "site/.well-known/secret.txt", "secret");
+        Put(server.ContentFolder, "site/OnBoard/.cache/obv3.json", "secret");
+        Directory.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "published"), Path.Combine(server.ContentFolder, "uploads", ".git"));
+        File.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "drafts-link.txt"), Path.Combine(server.ContentFolder, "uploads", "s1", ".drafts", "notes.txt"));
 
         // Send the path exactly as written, without the client folding "..".
         var raw = await RawGetAsync(server.Host.Port, "/" + address);
@@ -67,11 +87,25 @@ public sealed class StaticContentTests
     }
 
     [Fact]
-    public async Task A_link_that_stays_inside_the_content_folder_is_served()
+    public async Task A_link_that_stays_inside_the_content_folder_is_served_whole()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite);
         Directory.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "alias"), Path.Combine(server.ContentFolder, "uploads", "s1"));
         Assert.Equal(ContentFixture.StoryText, await server.Http.GetStringAsync("FileUpload/uploads/alias/Story.txt"));
+
+        // A file link's own length is that of the name it holds; the answer must be the whole file it leads to.
+        var picture = Path.Combine(server.ContentFolder, "uploads", "s1", "bg_mid.png");
+        File.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "s1", "bg_mid_copy.png"), picture);
+        File.CreateSymbolicLink(Path.Combine(server.ContentFolder, "uploads", "s1", "story-link.txt"), "Story.txt");
+        Assert.Equal(File.ReadAllBytes(picture), await server.Http.GetByteArrayAsync("FileUpload/uploads/s1/bg_mid_copy.png"));
+        Assert.Equal(ContentFixture.StoryText, await server.Http.GetStringAsync("FileUpload/uploads/s1/story-link.txt"));
+    }
+
+    private static void Put(string folder, string relative, string text)
+    {
+        var path = Path.Combine(folder, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, text);
     }
 
     private static async Task<string> RawGetAsync(int port, string path)
