@@ -59,4 +59,26 @@ public sealed class ExecutableTests
 
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public async Task A_terminated_server_stops_within_seconds_though_an_upload_is_still_coming_in()
+    {
+        var folder = Directory.CreateTempSubdirectory("nimbara-term-slow-").FullName;
+        ContentFixture.Write(Path.Combine(folder, "content"));
+        using var server = await ServerProcess.StartAsync(Path.Combine(folder, "content"), Path.Combine(folder, "data"), null);
+        var site = new Uri(server.SiteRoot);
+
+        // A client that announces a large upload and then sends almost nothing: its request stays in flight.
+        using var tcp = new System.Net.Sockets.TcpClient();
+        await tcp.ConnectAsync(site.Host, site.Port);
+        var stream = tcp.GetStream();
+        var head = $"POST {ApiRoutes.ApiPath}update-photo HTTP/1.1\r\nHost: {site.Host}\r\nContent-Type: multipart/form-data; boundary=B\r\nContent-Length: 4000000\r\n\r\n--B\r\n";
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes(head));
+        await stream.FlushAsync();
+        await Task.Delay(200);
+
+        // TerminateAsync gives up (and fails the test) when the process has not ended after 30 s.
+        Assert.Equal(0, await server.TerminateAsync());
+        Directory.Delete(folder, recursive: true);
+    }
 }

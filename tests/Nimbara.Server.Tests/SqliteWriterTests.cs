@@ -26,4 +26,39 @@ public sealed class SqliteWriterTests
 
         Directory.Delete(folder, recursive: true);
     }
+
+    [Fact]
+    public async Task The_log_stays_bounded_under_sustained_writes_with_readers_beside_them()
+    {
+        var folder = Directory.CreateTempSubdirectory("nimbara-wal-").FullName;
+        var file = Path.Combine(folder, "w.db");
+        long largest = 0;
+        await using (var db = new SqliteExecutor(file))
+        {
+            await db.WriteAsync((c, tx) => c.Execute("CREATE TABLE t (n INTEGER PRIMARY KEY, body BLOB NOT NULL)", transaction: tx));
+            using var stop = new CancellationTokenSource();
+            // Readers always in the log keep a passive checkpoint from ever rewinding it.
+            var readers = Enumerable.Range(0, 4).Select(_ => Task.Run(async () =>
+            {
+                while (!stop.IsCancellationRequested)
+                {
+                    await db.ReadAsync(c => c.ExecuteScalar<long>("SELECT COUNT(*) FROM t"));
+                }
+            })).ToList();
+
+            // Four times the limit written, in small writes that never stop coming.
+            var body = new byte[4096];
+            for (var round = 0; round < 64; round++)
+            {
+                await Task.WhenAll(Enumerable.Range(0, 256).Select(i => db.WriteAsync((c, tx) => c.Execute("INSERT INTO t (body) VALUES (@body)", new { body }, tx))));
+                largest = Math.Max(largest, new FileInfo(file + "-wal").Length);
+            }
+
+            stop.Cancel();
+            await Task.WhenAll(readers);
+        }
+
+        Assert.True(largest < 2 * SqliteExecutor.LogLimitBytes, $"the log grew to {largest / 1024 / 1024} MB");
+        Directory.Delete(folder, recursive: true);
+    }
 }

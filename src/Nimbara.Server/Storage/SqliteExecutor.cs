@@ -16,6 +16,13 @@ internal sealed class SqliteExecutor : ISqlExecutor
     private const int MaxBatch = 512;
     private static readonly TimeSpan CheckpointPeriod = TimeSpan.FromMilliseconds(500);
 
+    /// <summary>A log larger than this is checkpointed in full and rewound by the writer before its next batch.</summary>
+    internal const long LogLimitBytes = 16 * 1024 * 1024;
+
+    private static readonly TimeSpan LogCheckPeriod = TimeSpan.FromMilliseconds(100);
+    private readonly string _logFile;
+    private long _nextLogCheck;
+
     private readonly string _connectionString;
     private readonly Channel<IWriteItem> _queue = Channel.CreateUnbounded<IWriteItem>(new UnboundedChannelOptions { SingleReader = true });
     private readonly Thread _writer;
@@ -24,6 +31,7 @@ internal sealed class SqliteExecutor : ISqlExecutor
 
     public SqliteExecutor(string databaseFile, int? schemaVersion = null)
     {
+        _logFile = databaseFile + "-wal";
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = databaseFile,
@@ -93,6 +101,35 @@ internal sealed class SqliteExecutor : ISqlExecutor
             }
 
             RunBatch(batch);
+            BoundLog();
+        }
+    }
+
+    /// <summary>
+    /// Under sustained writes a passive checkpoint never catches up with the writer, and the log is rewound only once a
+    /// checkpoint has caught up, so the log would grow as long as writes keep coming. When it is past its limit the
+    /// writer itself, between two batches (so nothing is appended meanwhile), checkpoints everything and truncates the
+    /// log; readers are short, and the checkpoint waits for them through the busy timeout.
+    /// </summary>
+    private void BoundLog()
+    {
+        var now = Environment.TickCount64;
+        if (now < _nextLogCheck)
+        {
+            return;
+        }
+
+        _nextLogCheck = now + (long)LogCheckPeriod.TotalMilliseconds;
+        try
+        {
+            if (new FileInfo(_logFile) is { Exists: true, Length: > LogLimitBytes })
+            {
+                _writeConnection.Execute("PRAGMA wal_checkpoint(TRUNCATE);");
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException)
+        {
+            // Busy readers: tried again at the next check.
         }
     }
 
