@@ -126,7 +126,7 @@ public sealed class ServerLoadBench : IBench
         return (all.Count, results.Sum(r => r.errors), all, elapsed);
     }
 
-    private static HttpRequestMessage Post(string operation, AppInit player, params (string Name, string Value)[] fields)
+    internal static HttpRequestMessage Post(string operation, AppInit player, params (string Name, string Value)[] fields)
     {
         var message = new HttpRequestMessage(HttpMethod.Post, operation)
         {
@@ -136,7 +136,7 @@ public sealed class ServerLoadBench : IBench
         return message;
     }
 
-    private static async Task<AppInit> RegisterAsync(HttpClient http, string uiid)
+    internal static async Task<AppInit> RegisterAsync(HttpClient http, string uiid)
     {
         using var response = await http.PostAsync("registerPlayer", new FormUrlEncodedContent(new Dictionary<string, string>
         {
@@ -146,7 +146,7 @@ public sealed class ServerLoadBench : IBench
         return JsonSerializer.Deserialize<AppInit>(await response.Content.ReadAsStringAsync(), WireJson.Options)!;
     }
 
-    private static Process StartServer(string content, string data, string? postgres, out string siteRoot)
+    internal static Process StartServer(string content, string data, string? postgres, out string siteRoot)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "nimbara-server.dll"), "--content", content, "--data", data, "--port", "0", "--samples", "false" })
@@ -181,7 +181,7 @@ public sealed class ServerLoadBench : IBench
     private static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? ", load average " + string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "";
 
-    private static string Id(AppInit player) => player.id.ToString(CultureInfo.InvariantCulture);
+    internal static string Id(AppInit player) => player.id.ToString(CultureInfo.InvariantCulture);
 
     private static string Mark(bool met) => met ? "met" : "MISSED";
 
@@ -195,53 +195,25 @@ public sealed class ServerLoadBench : IBench
         Option(args, name) is { } text && int.TryParse(text, CultureInfo.InvariantCulture, out var value) && value > 0 ? value : fallback;
 
     /// <summary>Samples the server process's working set in the background and keeps the peak.</summary>
-    private sealed class WorkingSetSampler : IDisposable
+    internal sealed class WorkingSetSampler(Process process) : IDisposable
     {
-        private readonly Process _process;
-        private readonly Timer _timer;
-        private long _peak;
-
-        public WorkingSetSampler(Process process)
+        private readonly PeakSampler _peak = new(() =>
         {
-            _process = process;
-            _timer = new Timer(_ => Sample(), null, 0, 100);
-        }
+            process.Refresh();
+            return process.WorkingSet64;
+        }, 100);
 
-        public double PeakMegabytes
-        {
-            get
-            {
-                Sample();
-                return Interlocked.Read(ref _peak) / 1024.0 / 1024.0;
-            }
-        }
+        public double PeakMegabytes => _peak.PeakMegabytes;
 
         public double CurrentMegabytes
         {
             get
             {
-                _process.Refresh();
-                return _process.WorkingSet64 / 1024.0 / 1024.0;
+                process.Refresh();
+                return process.WorkingSet64 / 1024.0 / 1024.0;
             }
         }
 
-        private void Sample()
-        {
-            try
-            {
-                _process.Refresh();
-                var now = _process.WorkingSet64;
-                long seen;
-                while (now > (seen = Interlocked.Read(ref _peak)) && Interlocked.CompareExchange(ref _peak, now, seen) != seen)
-                {
-                }
-            }
-            catch (InvalidOperationException)
-            {
-                // The process has ended.
-            }
-        }
-
-        public void Dispose() => _timer.Dispose();
+        public void Dispose() => _peak.Dispose();
     }
 }

@@ -82,7 +82,15 @@ public sealed class AccountLinkTests
         var (status, _) = await server.PostAsync("linkCode", owner.token, ("p_id", owner.id.ToString()));
         Assert.Equal(HttpStatusCode.TooManyRequests, status);
         clock.Now += TimeSpan.FromHours(1);
-        await IssueCode(server, owner);
+        var fresh = await IssueCode(server, owner);
+
+        // Guessing is slowed down: after a few wrong codes even the right one waits.
+        for (var i = 0; i < 3; i++)
+        {
+            Assert.Equal(HttpStatusCode.Conflict, (await Link(server, attacker, "social-9", "WRONGCODE" + i)).Status);
+        }
+
+        Assert.Equal(HttpStatusCode.TooManyRequests, (await Link(server, attacker, "social-9", fresh)).Status);
     }
 
     private static Task<(HttpStatusCode Status, string Body)> Link(TestServer server, AppInit device, string socialId, string? code = null)

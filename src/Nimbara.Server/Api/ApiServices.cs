@@ -10,6 +10,9 @@ internal sealed class ApiServices(IGameStore store, TokenGuard tokens, ServerOpt
 {
     public PlayerRateLimiter CurrencyReports { get; } = new(options.CurrencyReportBurst, options.CurrencyReportsPerMinute, options.Clock);
     public GrantSettingsSource Grants { get; } = new(documents, options);
+
+    /// <summary>Link codes a device may try: a few at once, one a minute after that, so codes cannot be guessed.</summary>
+    public PlayerRateLimiter LinkAttempts { get; } = new(5, 1, options.Clock);
     public IGameStore Store { get; } = store;
     public TokenGuard Tokens { get; } = tokens;
     public ServerOptions Options { get; } = options;

@@ -73,23 +73,37 @@ internal sealed class DecodeGate(long capacity)
 
     private void Leave(long weight)
     {
-        var collect = false;
+        var idle = false;
         lock (_lock)
         {
             _held -= weight;
-            AdmitWaiting();
             if (_held == 0 && _largeSinceIdle)
             {
                 _largeSinceIdle = false;
-                collect = true;
+                idle = true;
             }
         }
 
-        if (collect)
+        // A large decode leaves arrays of its picture's size behind, which the collector would keep for a while: the
+        // next decode must not add its own to them, so they are collected before it is let in; and when no decode is
+        // running the memory goes back to the system, so the server does not stay at the size of its largest upload.
+        if (idle)
         {
-            // Decoded pictures are large arrays the collector would otherwise keep for later; the server should not
-            // stay at the size of its largest upload.
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        else if (weight >= LargePicture)
+        {
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+        }
+
+        if (weight >= LargePicture)
+        {
+            NativeHeap.GiveBackFreeMemory();
+        }
+
+        lock (_lock)
+        {
+            AdmitWaiting();
         }
     }
 

@@ -19,9 +19,7 @@ internal sealed class SqliteExecutor : ISqlExecutor
     /// <summary>A log larger than this is checkpointed in full and rewound by the writer before its next batch.</summary>
     internal const long LogLimitBytes = 16 * 1024 * 1024;
 
-    private static readonly TimeSpan LogCheckPeriod = TimeSpan.FromMilliseconds(100);
     private readonly string _logFile;
-    private long _nextLogCheck;
 
     private readonly string _connectionString;
     private readonly Channel<IWriteItem> _queue = Channel.CreateUnbounded<IWriteItem>(new UnboundedChannelOptions { SingleReader = true });
@@ -113,13 +111,7 @@ internal sealed class SqliteExecutor : ISqlExecutor
     /// </summary>
     private void BoundLog()
     {
-        var now = Environment.TickCount64;
-        if (now < _nextLogCheck)
-        {
-            return;
-        }
-
-        _nextLogCheck = now + (long)LogCheckPeriod.TotalMilliseconds;
+        // A look at the file's size after every batch costs far less than the batch.
         try
         {
             if (new FileInfo(_logFile) is { Exists: true, Length: > LogLimitBytes })

@@ -45,6 +45,12 @@ internal static class PlayerEndpoints
             var code = call.Fields.OptionalText("link_code", 32);
             var token = TokenGuard.NewToken();
             var hash = TokenGuard.Hash(token);
+            if (!string.IsNullOrWhiteSpace(code) && !call.S.LinkAttempts.TryTake(id, out var wait))
+            {
+                call.Context.Response.Headers.RetryAfter = ((int)wait.TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture);
+                return ApiResults.Refused(StatusCodes.Status429TooManyRequests, "too many link codes tried; try again in a minute");
+            }
+
             var codeHash = string.IsNullOrWhiteSpace(code) ? null : TokenGuard.Hash(LinkCodes.Normalize(code));
             var link = await call.S.Store.LinkSocialLoginAsync(new SocialLink(id, socialId, name, email, hash, codeHash), call.S.Now).ConfigureAwait(false);
             if (link.Refusal is { } refusal)
