@@ -47,6 +47,7 @@ public sealed partial class DressingRoom
             if (!availableToggles[t]) continue;
             var toggle = ToggleOf((Tab)t);
             toggle.Node.SetActive(true);
+            LayoutTabs();
             SetTabLocked(toggle, false);
             toggle.IsOn = true;
             return;

@@ -151,6 +151,21 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         confirmPanelGo.SetActive(false);
         namePanelRt.SetActive(false);
         if (inStory) hasNamePicked = true;
+        LayoutTabs();
+    }
+
+    /// <summary>The shown tabs stand side by side, centred in their row, whichever of them a visit shows.</summary>
+    private void LayoutTabs()
+    {
+        const float width = 250, gap = 10;
+        var shown = Enum.GetValues<Tab>().Select(ToggleOf).Where(t => t.Node.ActiveSelf).ToList();
+        var x = -(shown.Count * width + (shown.Count - 1) * gap) / 2 + width / 2;
+        foreach (var tab in shown)
+        {
+            tab.Node.SetAnchor(new System.Numerics.Vector2(0.5f, 0.5f));
+            tab.Node.AnchoredPosition = new System.Numerics.Vector2(x, 0);
+            x += width + gap;
+        }
     }
 
     private void OpenLimited(List<LimitOption> offers, MakeupOptions options)
