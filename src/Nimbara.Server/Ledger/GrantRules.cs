@@ -21,7 +21,11 @@ internal interface IGrantHistory
 }
 
 /// <summary>The server's settings the rules read: from its options and the documents it serves the game.</summary>
-internal sealed record GrantSettings(TimeSpan AdCooldown, int MaxChapterGems, int MaxChapterKeys);
+internal sealed record GrantSettings(TimeSpan AdCooldown, int MaxChapterGems, int MaxChapterKeys)
+{
+    /// <summary>For reports that grant nothing, which no rule reads.</summary>
+    public static readonly GrantSettings None = new(TimeSpan.Zero, 0, 0);
+}
 
 /// <summary>One grant as the ledger would apply it: what it pays in each currency, when, and the player's history.</summary>
 internal sealed record Grant(long Gems, long Keys, DateTimeOffset Now, GrantSettings Settings, IGrantHistory History);

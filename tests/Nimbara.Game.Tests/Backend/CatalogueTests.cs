@@ -25,6 +25,8 @@ public sealed class CatalogueTests : IDisposable
         { "char", "updateCharData", ["p_id", "story_id", "body", "hair", "dress", "access", "app"] },
         { "event", "logEvent", ["p_id", "a_key", "a_val", "app"] },
         { "info", "updatePlayerInfo", ["p_id", "f_id", "name", "email", "app"] },
+        { "info-linked", "updatePlayerInfo", ["p_id", "f_id", "name", "email", "link_code", "app"] },
+        { "link-code", "linkCode", ["p_id", "app"] },
         { "pairs", "updatePlayerData", ["p_id", "d_f_0", "d_v_0", "d_f_1", "d_v_1", "app"] },
         { "dress", "saveDressingData", ["p_id", "story_id", "dressing_info", "app"] },
         { "worn", "saveDressingData", ["p_id", "story_id", "other_field", "dressing_info", "app"] },
@@ -57,6 +59,8 @@ public sealed class CatalogueTests : IDisposable
             case "char": api.UpdateCharData("s1", 1, 2, 3, 4); break;
             case "event": api.LogEvent("K", "V", null); break;
             case "info": api.UpdatePlayerInfo(null, null); break;
+            case "info-linked": api.UpdatePlayerInfo(null, null, "K7P2M9QX4T"); break;
+            case "link-code": api.IssueLinkCode(null, null); break;
             case "pairs": api.UpdatePlayerData([new("p_bio", "hi"), new("first_name", "Ann")], null, null); break;
             case "dress": api.SaveDressingInfo("s1", c); break;
             case "worn": api.PreserveDressingInfo("s1", c); break;

@@ -34,7 +34,8 @@ internal static class CurrencyEndpoints
                 return ApiResults.Refused(StatusCodes.Status429TooManyRequests, "too many currency reports; try again shortly");
             }
 
-            var grants = call.S.Grants.Current;
+            // Only grants need the documents the rules read; spending is checked by sign and balance alone.
+            var grants = Ledger.GrantRules.Find(source) is null ? GrantSettings.None : call.S.Grants.Current;
             if (CurrencyReportRules.Check(source, type, amount, type2, amount2, call.S.Options.MaxTransactionAmount, grants) is { } fault)
             {
                 var held = await call.S.Store.GetBalancesAsync(id).ConfigureAwait(false);
