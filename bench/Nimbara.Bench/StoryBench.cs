@@ -49,7 +49,7 @@ public sealed partial class StoryBench : IBench
     {
         firstLineWorkMs = double.NaN;
         var clock = Stopwatch.StartNew();
-        var uploads = new DiskFileStore(StoryPreview.UploadsFolder(content));
+        var uploads = new DiskFileStore(AuthorPreview.UploadsFolder(content));
         EngineRuntime? runtime = null;
         var platform = StoryKit.Play.ToolPlatform.Create(uploads,
             new ManagedPictureService((image, name) => new PixelTexture(image, name), a => runtime!.Post(a)), () => runtime!);
@@ -59,7 +59,7 @@ public sealed partial class StoryBench : IBench
         PlayerData.Init();
         ContentContext.PlayerLanguage = () => PlayerData.Language;
         ContentContext.PaidOptions = () => PlayerData.PaidOptions;
-        var session = StoryPreview.Start(runtime, uploads, storyId, new StoryPreviewOptions { PlayerName = "Bench" }, out var error);
+        var session = AuthorPreview.Start(runtime, uploads, storyId, new AuthorPreviewOptions { PlayerName = "Bench" }, out var error);
         if (session is null)
         {
             Console.Error.WriteLine("story bench: " + error);

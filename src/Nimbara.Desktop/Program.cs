@@ -14,12 +14,12 @@ public static class Program
     {
         if (options.ContentDir is not { } content || options.StoryId is not { } story) return null;
         if (!Directory.Exists(content)) return $"the story \"{story}\" cannot be previewed: the content folder \"{content}\" does not exist";
-        var uploads = new DiskFileStore(StoryPreview.UploadsFolder(content));
+        var uploads = new DiskFileStore(AuthorPreview.UploadsFolder(content));
         var quiet = EngineLog.Sink;
         EngineLog.Sink = null; // the reason is printed once, below, rather than also as the loader's warning
         try
         {
-            return StoryPreview.CanOpen(uploads, story, out var error) ? null : $"the story \"{story}\" cannot be previewed from {content}: {error}";
+            return AuthorPreview.CanOpen(uploads, story, out var error) ? null : $"the story \"{story}\" cannot be previewed from {content}: {error}";
         }
         finally { EngineLog.Sink = quiet; }
     }

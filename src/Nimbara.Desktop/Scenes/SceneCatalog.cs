@@ -20,8 +20,8 @@ public static class SceneCatalog
         if (options.ContentDir is { } contentDir && options.StoryId is { } storyId)
         {
             // The author's preview: the story screen straight on a local content folder.
-            var uploads = new Nimbara.Engine.Hosting.DiskFileStore(StoryPreview.UploadsFolder(contentDir));
-            if (StoryPreview.Register(runtime, uploads, storyId, new StoryPreviewOptions { InteractiveDressing = true, Gems = options.Gems, Keys = options.Keys }, out var error)) first = StoryScreen.SceneName;
+            var uploads = new Nimbara.Engine.Hosting.DiskFileStore(AuthorPreview.UploadsFolder(contentDir));
+            if (AuthorPreview.Register(runtime, uploads, storyId, new AuthorPreviewOptions { InteractiveDressing = true, Gems = options.Gems, Keys = options.Keys }, out var error)) first = StoryScreen.SceneName;
             else EngineLog.Error($"The story \"{storyId}\" cannot be previewed: {error}");
         }
         else if (options.Scene is null || options.StoryId is not null)

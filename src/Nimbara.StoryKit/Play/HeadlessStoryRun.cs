@@ -36,7 +36,7 @@ public sealed class HeadlessStoryRun
     /// <summary>Plays until the story ends, the limit is reached, or nothing moves; null with <see cref="Error"/> when it cannot start.</summary>
     public RunEnd? Run()
     {
-        var uploadsPath = StoryPreview.UploadsFolder(_options.ContentRoot);
+        var uploadsPath = AuthorPreview.UploadsFolder(_options.ContentRoot);
         if (!Directory.Exists(uploadsPath))
         {
             Error = $"The content folder \"{_options.ContentRoot}\" does not exist.";
@@ -61,11 +61,11 @@ public sealed class HeadlessStoryRun
         ContentContext.PlayerLanguage = () => PlayerData.Language;
         ContentContext.PaidOptions = () => PlayerData.PaidOptions;
 
-        StoryPreviewSession? session = null;
-        var options = new StoryPreviewOptions { Services = new ToolServices(() => _ended = true), PlayerName = _options.Name, ItemChooser = ChooseItem };
+        AuthorPreviewSession? session = null;
+        var options = new AuthorPreviewOptions { Services = new ToolServices(() => _ended = true), PlayerName = _options.Name, ItemChooser = ChooseItem };
         // The run listens from the moment the story screen is built: a story with nothing to download starts at once,
         // and its first entry (the opening dressing room of a new story) must be in the transcript too.
-        if (!StoryPreview.Register(runtime, uploads, _options.StoryId, options, out var error, s =>
+        if (!AuthorPreview.Register(runtime, uploads, _options.StoryId, options, out var error, s =>
             {
                 session = s;
                 s.Player.EntryShown += e =>

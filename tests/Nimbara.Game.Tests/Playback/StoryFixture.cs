@@ -105,7 +105,7 @@ internal sealed class StoryFixture : IDisposable
     public RecordingServices Services { get; }
     public List<ShownEntry> Shown { get; } = [];
     public List<string> Events { get; } = [];
-    public StoryPreviewSession Session { get; private set; } = null!;
+    public AuthorPreviewSession Session { get; private set; } = null!;
     /// <summary>Errors and warnings the engine logged while the story played.</summary>
     public List<string> Log { get; } = [];
     private readonly Action<EngineLog.Level, string>? _previousSink;
@@ -164,8 +164,8 @@ internal sealed class StoryFixture : IDisposable
         GameEventsManager.UpdateDataOnServer += _onCurrency;
         GameEventsManager.OnDecisionOptionSelected += _onAnswer;
 
-        var session = StoryPreview.Start(runtime, uploads, TestStory.Id,
-            new StoryPreviewOptions { Services = Services, PlayerName = playerName, ItemChooser = itemChooser, InteractiveDressing = realDressingRoom, Gems = gems }, out var error);
+        var session = AuthorPreview.Start(runtime, uploads, TestStory.Id,
+            new AuthorPreviewOptions { Services = Services, PlayerName = playerName, ItemChooser = itemChooser, InteractiveDressing = realDressingRoom, Gems = gems }, out var error);
         Session = session ?? throw new InvalidOperationException(error);
         Player.EntryShown += Shown.Add;
     }

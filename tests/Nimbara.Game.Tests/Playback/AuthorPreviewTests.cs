@@ -3,7 +3,7 @@ using static Nimbara.Game.Tests.Playback.TestStory;
 namespace Nimbara.Game.Tests.Playback;
 
 [Collection(GameServicesCollection.Name)]
-public class StoryPreviewTests
+public class AuthorPreviewTests
 {
     private static string At(StoryPlayer p) => $"{p.storyProgress.episodeNum}.{p.storyProgress.sceneNum}.{p.storyProgress.dialogueNum}";
 

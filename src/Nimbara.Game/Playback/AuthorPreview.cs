@@ -5,7 +5,7 @@ using Nimbara.Platform;
 namespace Nimbara;
 
 /// <summary>How a story is previewed: outside services, and what the stand-in screens do for the reader.</summary>
-public sealed class StoryPreviewOptions
+public sealed class AuthorPreviewOptions
 {
     public StoryScreenServices Services { get; init; } = new PreviewServices();
     /// <summary>The name typed in the dressing room (null keeps the saved one).</summary>
@@ -37,13 +37,13 @@ public class PreviewServices : StoryScreenServices
 }
 
 /// <summary>An open preview: the story screen's loader and player.</summary>
-public sealed record StoryPreviewSession(LocalStoryLoader Loader, StoryPlayer Player);
+public sealed record AuthorPreviewSession(LocalStoryLoader Loader, StoryPlayer Player);
 
 /// <summary>
 /// The author's preview: the story screen opened straight on a local content folder, no server, so writers read
 /// their story as players will. The game's own story player runs it.
 /// </summary>
-public static class StoryPreview
+public static class AuthorPreview
 {
     /// <summary>The uploads folder of a content folder (the folder itself when it already is one).</summary>
     public static string UploadsFolder(string contentRoot)
@@ -56,8 +56,8 @@ public static class StoryPreview
     /// Registers the "story" scene for <paramref name="storyId"/> read from <paramref name="uploads"/>; loading the scene
     /// starts the story where the player left it. False, with <paramref name="error"/>, when the story cannot be played.
     /// </summary>
-    public static bool Register(EngineRuntime runtime, IFileStore uploads, string storyId, StoryPreviewOptions options,
-        out string? error, Action<StoryPreviewSession>? onStarted = null)
+    public static bool Register(EngineRuntime runtime, IFileStore uploads, string storyId, AuthorPreviewOptions options,
+        out string? error, Action<AuthorPreviewSession>? onStarted = null)
     {
         var check = new LocalStoryLoader();
         if (!check.Open(uploads, null, storyId) || !check.ReadEpisode(StartEpisode(check)))
@@ -97,7 +97,7 @@ public static class StoryPreview
                     return picker;
                 },
             });
-            onStarted?.Invoke(new StoryPreviewSession(loader, player));
+            onStarted?.Invoke(new AuthorPreviewSession(loader, player));
             // A story read to its end opens on its end screen, not on its last chapter once more.
             if (PlayerData.GetStoryProgress(storyId).episodeNum == loader.storyData.allEpisodeIDs.Count) player.ShowStoryEnd();
             else loader.DownloadEpisode(StartEpisode(loader), null, cleanPrev: false, loadingTimeOffset: 0f);
@@ -119,10 +119,10 @@ public static class StoryPreview
     }
 
     /// <summary>Registers and opens the story screen at once; null, with <paramref name="error"/>, when the story cannot be played.</summary>
-    public static StoryPreviewSession? Start(EngineRuntime runtime, IFileStore uploads, string storyId, StoryPreviewOptions options,
+    public static AuthorPreviewSession? Start(EngineRuntime runtime, IFileStore uploads, string storyId, AuthorPreviewOptions options,
         out string? error)
     {
-        StoryPreviewSession? session = null;
+        AuthorPreviewSession? session = null;
         if (!Register(runtime, uploads, storyId, options, out error, s => session = s)) return null;
         runtime.LoadScene(StoryScreen.SceneName);
         if (session is null) error = "The story screen could not be built.";
