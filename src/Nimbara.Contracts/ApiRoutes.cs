@@ -27,7 +27,7 @@ public static class ApiRoutes
     public const string TokenHeader = "X-Nimbara-Token";
 
     /// <summary>Form field of a currency report that makes it idempotent (a GUID chosen by the client).</summary>
-    public const string TransactionIdField = "txn_id";
+    public const string TransactionIdField = ApiFields.TransactionId;
 
     /// <summary>File name of a player's profile picture under <see cref="ProfilePicturePath"/>.</summary>
     public static string ProfilePictureFile(int playerId) => "dp_" + playerId.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".jpg";

@@ -68,6 +68,19 @@ public sealed class FormValidationTests
     }
 
     [Fact]
+    public void A_reader_reads_only_the_fields_the_catalogue_lists_for_its_operation()
+    {
+        var form = new Dictionary<string, Microsoft.Extensions.Primitives.StringValues> { ["s_id"] = "s1", ["story_id"] = "s1", ["d_f_12"] = "p_bio" };
+        var likes = new Nimbara.Server.Api.FormReader(ApiOperations.LikeStory, n => form.GetValueOrDefault(n), 100);
+        Assert.Equal("s1", likes.Text(ApiFields.ShortStoryId));
+        // Sent or not, a name another operation uses is a fault of the reader, never a quiet empty field.
+        var fault = Assert.Throws<InvalidOperationException>(() => likes.OptionalText(ApiFields.StoryId));
+        Assert.Contains("\"story_id\"", fault.Message);
+        Assert.Throws<InvalidOperationException>(() => likes.Has("d_f_12"));
+        Assert.True(new Nimbara.Server.Api.FormReader(ApiOperations.UpdatePlayerData, n => form.GetValueOrDefault(n), 100).Has("d_f_12"));
+    }
+
+    [Fact]
     public async Task Bodies_that_are_not_forms_or_are_too_large_are_refused_cleanly()
     {
         await using var server = await TestServer.StartAsync(Backend.Sqlite, o => { o.MaxFormBytes = 4096; o.MaxBlobChars = 100; });

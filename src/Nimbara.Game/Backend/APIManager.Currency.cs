@@ -36,7 +36,7 @@ public sealed partial class APIManager
     public void GetPlayerData(Action<bool, GameDataResponse?>? OnDone)
     {
         var url = Api(ApiOperations.GetPlayerData.Path);
-        SendPostRequest(url, [new("p_id", Pid)], text =>
+        SendPostRequest(url, [new(ApiFields.PlayerId, Pid)], text =>
         {
             if (ReadAnswer<GameDataResponse>(text, url) is { } record) OnDone?.Invoke(true, record);
             else OnDone?.Invoke(false, null);
@@ -55,16 +55,16 @@ public sealed partial class APIManager
     {
         var form = new List<KeyValuePair<string, string>>
         {
-            new("uiid", uniqueIdentifier), new("p_id", Pid),
-            new("gems", Number(PlayerData.Gems)), new("keys", Number(PlayerData.Keys)),
-            new("source", source), new("type", type.ToString()), new("amount", Number(amount)),
+            new(ApiFields.DeviceId, uniqueIdentifier), new(ApiFields.PlayerId, Pid),
+            new(ApiFields.Gems, Number(PlayerData.Gems)), new(ApiFields.Keys, Number(PlayerData.Keys)),
+            new(ApiFields.Source, source), new(ApiFields.CurrencyType, type.ToString()), new(ApiFields.Amount, Number(amount)),
         };
         if (amount2 != 0)
         {
-            form.Add(new("type2", (type == ShopType.GEMS ? ShopType.KEYS : ShopType.GEMS).ToString()));
-            form.Add(new("amount2", Number(amount2)));
+            form.Add(new(ApiFields.CurrencyType2, (type == ShopType.GEMS ? ShopType.KEYS : ShopType.GEMS).ToString()));
+            form.Add(new(ApiFields.Amount2, Number(amount2)));
         }
-        form.Add(new(ApiRoutes.TransactionIdField, txnId));
+        form.Add(new(ApiFields.TransactionId, txnId));
         var url = Api(ApiOperations.UpdateAmounts.Path);
         ReportStarted();
         _reportsAwaitingAnswer.Add(txnId);

@@ -58,7 +58,7 @@ public sealed partial class APIManager
         eventCounts.Clear();
         SaveEventCounts();
         var data = WireJson.Serialize(new AllEventsCount { counts = batch });
-        SendPostRequest(Api(ApiOperations.SendEventCounts.Path), [new("p_id", Pid), new("data", data)], null, _ =>
+        SendPostRequest(Api(ApiOperations.SendEventCounts.Path), [new(ApiFields.PlayerId, Pid), new(ApiFields.EventCounts, data)], null, _ =>
         {
             foreach (var count in batch) Merge(count);
             SaveEventCounts();

@@ -15,7 +15,7 @@ public sealed partial class APIManager
 
     /// <summary>Queues one onboarding report; it is sent by the queue routine.</summary>
     public void UpdateOnBoarding(OnBoardingType type, string val) =>
-        obDataQueue.Enqueue([new("v1", type.ToString()), new("v2", val), new("pid", Pid)]);
+        obDataQueue.Enqueue([new(ApiFields.OnboardingType, type.ToString()), new(ApiFields.OnboardingValue, val), new(ApiFields.Pid, Pid)]);
 
     public void InitOnBoarding()
     {

@@ -33,7 +33,7 @@ public sealed partial class APIManager
     {
         var form = new List<KeyValuePair<string, string>>
         {
-            F("p_id", Pid), F("s_id", storyID), F("o_id", optionID), F("e_id", epNum), F("sc", scNum), F(ApiRoutes.TransactionIdField, txnId),
+            F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID), F(ApiFields.OptionId, optionID), F(ApiFields.EpisodeNumber, epNum), F(ApiFields.SceneNumber, scNum), F(ApiFields.TransactionId, txnId),
         };
         StartRoutine(Post(Api(ApiOperations.SavePaidOption.Path), form, _ => OnDone?.Invoke(PaidAnswerReply.Recorded), null, sendVersion: true,
             onFailure: failure => OnDone?.Invoke(ReplyOf(failure))));

@@ -18,10 +18,10 @@ public sealed partial class APIManager
         var small = pictures.Resize(croppedPhoto, ProfilePictureSize, ProfilePictureSize);
         var parts = new List<MultipartPart>
         {
-            new("pid", Text: Pid),
-            new("oimg", Bytes: pictures.Encode(photo, PictureFormat.Jpeg), FileName: "original.jpg", ContentType: "image/jpg"),
-            new("cimg", Bytes: pictures.Encode(croppedPhoto, PictureFormat.Jpeg), FileName: "cropped.jpg", ContentType: "image/jpg"),
-            new("simg", Bytes: pictures.Encode(small, PictureFormat.Jpeg), FileName: "dp.jpg", ContentType: "image/jpg"),
+            new(ApiFields.Pid, Text: Pid),
+            new(ApiFields.OriginalPicture, Bytes: pictures.Encode(photo, PictureFormat.Jpeg), FileName: "original.jpg", ContentType: "image/jpg"),
+            new(ApiFields.CroppedPicture, Bytes: pictures.Encode(croppedPhoto, PictureFormat.Jpeg), FileName: "cropped.jpg", ContentType: "image/jpg"),
+            new(ApiFields.SmallPicture, Bytes: pictures.Encode(small, PictureFormat.Jpeg), FileName: "dp.jpg", ContentType: "image/jpg"),
         };
         PlayerData.Photo = small;
         var url = Api(ApiOperations.UploadPhotos.Path);

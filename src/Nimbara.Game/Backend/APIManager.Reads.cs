@@ -58,7 +58,7 @@ public sealed partial class APIManager
     /// <summary>The story lists; with the player id in the query once registered.</summary>
     public void GetLists(Action<StoryLists>? OnDone, Action? OnError)
     {
-        var url = Api(ApiOperations.GetLists.Path) + (playerID != 0 ? "?pID=" + Pid : "");
+        var url = Api(ApiOperations.GetLists.Path) + (playerID != 0 ? "?" + ApiFields.ListsPlayerId + "=" + Pid : "");
         GetRecord<StoryLists>(url, r =>
         {
             if (r.lists is not null) OnDone?.Invoke(r);
@@ -89,7 +89,7 @@ public sealed partial class APIManager
         GetRecord(Api(ApiOperations.GetStorySettings.Path), OnSuccess, OnError);
 
     public void GetStoryProgress(Action<PlayerStoryProgress>? OnSuccess, Action<string>? OnError) =>
-        GetRecord(Api(ApiOperations.GetStoryProgress.Path) + "?p_id=" + Pid, OnSuccess, OnError);
+        GetRecord(Api(ApiOperations.GetStoryProgress.Path) + "?" + ApiFields.PlayerId + "=" + Pid, OnSuccess, OnError);
 
     /// <summary>The site's newest published version; unreadable or failed: <paramref name="OnError"/>.</summary>
     public void GetLatestVersion(Action<VersionInfo>? OnSuccess, Action? OnError) =>

@@ -50,14 +50,14 @@ public sealed partial class APIManager
     {
         var form = new List<KeyValuePair<string, string>>
         {
-            new("uiid", uniqueIdentifier),
-            new("device_name", Services.Device.Model),
-            new("platform", Services.Device.Platform),
-            new("gems", Number(PlayerData.Gems)),
+            new(ApiFields.DeviceId, uniqueIdentifier),
+            new(ApiFields.DeviceName, Services.Device.Model),
+            new(ApiFields.Platform, Services.Device.Platform),
+            new(ApiFields.Gems, Number(PlayerData.Gems)),
         };
         var socialId = PlayerData.FacebookID;
-        if (socialId.Length > 0) form.Add(new("f_id", socialId));
-        form.Add(new("ver", Services.Device.AppVersion));
+        if (socialId.Length > 0) form.Add(new(ApiFields.SocialId, socialId));
+        form.Add(new(ApiFields.AppVersion, Services.Device.AppVersion));
 
         var url = Api(ApiOperations.RegisterPlayer.Path);
         SendPostRequest(url, form, text =>

@@ -20,19 +20,23 @@ public sealed partial class APIManager
     {
         var form = new List<KeyValuePair<string, string>>
         {
-            F("p_id", Pid), F("story_id", storyID), F("story_name", storyName), F("episode", episode), F("episode_name", episodeName),
-            F("scene", scene), F("scene_name", sceneName), F("dialogue", dialogue),
+            F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.StoryName, storyName), F(ApiFields.Episode, episode), F(ApiFields.EpisodeName, episodeName),
+            F(ApiFields.Scene, scene), F(ApiFields.SceneName, sceneName), F(ApiFields.Dialogue, dialogue),
         };
         if (!string.IsNullOrEmpty(quiz) && !string.IsNullOrEmpty(ans))
         {
-            form.Add(F("quiz", quiz));
-            form.Add(F("ans", ans));
+            form.Add(F(ApiFields.Question, quiz));
+            form.Add(F(ApiFields.Answer, ans));
         }
         Fire(ApiOperations.UpdatePlayerProgress, form);
     }
 
     public void UpdateCharData(string storyID, int body, int hair, int dress, int access) =>
-        Fire(ApiOperations.UpdateCharData, [F("p_id", Pid), F("story_id", storyID), F("body", body), F("hair", hair), F("dress", dress), F("access", access)]);
+        UpdateCharData(storyID, Number(body), Number(hair), Number(dress), Number(access));
+
+    /// <summary>The character's look by the chosen items' names (the dressing room sends names, not list positions).</summary>
+    public void UpdateCharData(string storyID, string body, string hair, string dress, string access) =>
+        Fire(ApiOperations.UpdateCharData, [F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.Body, body), F(ApiFields.Hair, hair), F(ApiFields.Dress, dress), F(ApiFields.Accessory, access)]);
 
     /// <summary>Reports an analytics event; before registration nothing is sent and <paramref name="OnDone"/> gets false at once.</summary>
     public void LogEvent(string key, string val, Action<bool>? OnDone)
@@ -42,7 +46,7 @@ public sealed partial class APIManager
             OnDone?.Invoke(false);
             return;
         }
-        Fire(ApiOperations.LogEvent, [F("p_id", Pid), F("a_key", key), F("a_val", val)], OnDone);
+        Fire(ApiOperations.LogEvent, [F(ApiFields.PlayerId, Pid), F(ApiFields.EventKey, key), F(ApiFields.EventValue, val)], OnDone);
     }
 
     /// <summary>
@@ -53,8 +57,8 @@ public sealed partial class APIManager
     public void UpdatePlayerInfo(Action<AppInit>? OnSuccess, Action<string>? OnError, string? linkCode = null)
     {
         var url = Api(ApiOperations.UpdatePlayerInfo.Path);
-        var form = new List<KeyValuePair<string, string>> { F("p_id", Pid), F("f_id", PlayerData.FacebookID), F("name", PlayerData.Name), F("email", PlayerData.Email) };
-        if (!string.IsNullOrWhiteSpace(linkCode)) form.Add(F("link_code", linkCode));
+        var form = new List<KeyValuePair<string, string>> { F(ApiFields.PlayerId, Pid), F(ApiFields.SocialId, PlayerData.FacebookID), F(ApiFields.Name, PlayerData.Name), F(ApiFields.Email, PlayerData.Email) };
+        if (!string.IsNullOrWhiteSpace(linkCode)) form.Add(F(ApiFields.LinkCode, linkCode));
         Fire(ApiOperations.UpdatePlayerInfo, form, text =>
         {
             if (ReadAnswer<AppInit>(text, url) is { status: "success" } answer)
@@ -71,7 +75,7 @@ public sealed partial class APIManager
     public void IssueLinkCode(Action<string>? OnDone, Action<string>? OnError)
     {
         var url = Api(ApiOperations.IssueLinkCode.Path);
-        Fire(ApiOperations.IssueLinkCode, [F("p_id", Pid)], text =>
+        Fire(ApiOperations.IssueLinkCode, [F(ApiFields.PlayerId, Pid)], text =>
         {
             if (ReadAnswer<LinkCodeAnswer>(text, url) is { status: "success", code.Length: > 0 } answer) OnDone?.Invoke(answer.code);
             else OnError?.Invoke("invalid data");
@@ -81,7 +85,7 @@ public sealed partial class APIManager
     /// <summary>Any named player fields, sent as numbered pairs "d_f_N" (name) and "d_v_N" (value) in the map's order.</summary>
     public void UpdatePlayerData(IEnumerable<KeyValuePair<string, string>> pairs, Action? OnSuccess, Action<string>? OnError)
     {
-        var form = new List<KeyValuePair<string, string>> { F("p_id", Pid) };
+        var form = new List<KeyValuePair<string, string>> { F(ApiFields.PlayerId, Pid) };
         var i = 0;
         foreach (var pair in pairs)
         {
@@ -93,66 +97,66 @@ public sealed partial class APIManager
     }
 
     public void SaveDressingInfo(string storyID, CharacterSettings settings) =>
-        Fire(ApiOperations.SaveDressingInfo, [F("p_id", Pid), F("story_id", storyID), F("dressing_info", WireJson.Serialize(settings))]);
+        Fire(ApiOperations.SaveDressingInfo, [F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.DressingInfo, WireJson.Serialize(settings))]);
 
     /// <summary>Stores the outfit the character wears at this moment.</summary>
     public void PreserveDressingInfo(string storyID, CharacterSettings settings) =>
-        Fire(ApiOperations.SaveDressingInfo, [F("p_id", Pid), F("story_id", storyID), F("other_field", ApiOperations.WornOutfitMarker), F("dressing_info", WireJson.Serialize(settings))]);
+        Fire(ApiOperations.SaveDressingInfo, [F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.OtherField, ApiOperations.WornOutfitMarker), F(ApiFields.DressingInfo, WireJson.Serialize(settings))]);
 
     public void SavePurchasedDressingItem(string storyID, string purchasedID) =>
-        Fire(ApiOperations.SavePurchasedDressingItem, [F("p_id", Pid), F("story_id", storyID), F("d_id", purchasedID)]);
+        Fire(ApiOperations.SavePurchasedDressingItem, [F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.DressingItemId, purchasedID)]);
 
     /// <summary><paramref name="OnDone"/> runs on success and on failure alike.</summary>
     public void UnlockChapter(string storyID, int episode, Action? OnDone) =>
-        Fire(ApiOperations.UnlockChapter, [F("p_id", Pid), F("story_id", storyID), F("episode", episode)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
+        Fire(ApiOperations.UnlockChapter, [F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.Episode, episode)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
 
     public void SendContactMessage(string msg, string storyID, Action<bool>? OnDone) =>
-        Fire(ApiOperations.SendContactMessage, [F("p_id", Pid), F("story_id", storyID), F("msg", msg)], OnDone);
+        Fire(ApiOperations.SendContactMessage, [F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.MessageText, msg)], OnDone);
 
     /// <summary>The paid answer keys of an episode joined by ","; "" on failure.</summary>
     public void GetPurchasedOptions(string storyID, int episodeNum, Action<string>? OnDone) =>
-        Fire(ApiOperations.GetPurchasedOptions, [F("p_id", Pid), F("s_id", storyID), F("e_id", episodeNum)], text => OnDone?.Invoke(text), _ => OnDone?.Invoke(""));
+        Fire(ApiOperations.GetPurchasedOptions, [F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID), F(ApiFields.EpisodeNumber, episodeNum)], text => OnDone?.Invoke(text), _ => OnDone?.Invoke(""));
 
-    public void ClaimInviteRegisterReward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward("reg", OnDone, OnError);
-    public void ClaimInviteChapterReward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward("regchapter", OnDone, OnError);
-    public void ClaimInviteLogin3Reward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward("login_3", OnDone, OnError);
+    public void ClaimInviteRegisterReward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward(ApiFields.InvitedFriendRegistered, OnDone, OnError);
+    public void ClaimInviteChapterReward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward(ApiFields.InvitedFriendReadChapter, OnDone, OnError);
+    public void ClaimInviteLogin3Reward(Action<bool>? OnDone, Action<string>? OnError) => ClaimInviteReward(ApiFields.InvitedFriendLoggedInThreeDays, OnDone, OnError);
 
     /// <summary>Without the player's own invitation code nothing is sent and nothing is called back.</summary>
     public void ClaimInviteReward(string claim, Action<bool>? OnDone, Action<string>? OnError)
     {
         if (PlayerData.InviteCode.Length == 0) return;
-        Fire(ApiOperations.ClaimInvite, [F("invite_code", PlayerData.InviteCode), F(claim, "1")], _ => OnDone?.Invoke(true), OnError);
+        Fire(ApiOperations.ClaimInvite, [F(ApiFields.InviteCode, PlayerData.InviteCode), F(claim, "1")], _ => OnDone?.Invoke(true), OnError);
     }
 
     public void LogLoadingTime(LoadingType type, double time, string storyID, int episode, Action<bool>? OnDone) =>
-        Fire(ApiOperations.LogLoadingTime, [F("p_id", Pid), F("type", type.ToString()), F("story_id", storyID), F("ep", episode), F("time", time.ToString(CultureInfo.InvariantCulture))], OnDone);
+        Fire(ApiOperations.LogLoadingTime, [F(ApiFields.PlayerId, Pid), F(ApiFields.LoadingKind, type.ToString()), F(ApiFields.StoryId, storyID), F(ApiFields.LoadingEpisode, episode), F(ApiFields.LoadingSeconds, time.ToString(CultureInfo.InvariantCulture))], OnDone);
 
     public void GetMyMessages(Action<PlayerMessages>? OnSuccess, Action<string>? OnError) =>
-        PostRecord(ApiOperations.GetMyMessages, [F("p_id", Pid)], OnSuccess, OnError);
+        PostRecord(ApiOperations.GetMyMessages, [F(ApiFields.PlayerId, Pid)], OnSuccess, OnError);
 
-    public void MarkMessagesRead() => Fire(ApiOperations.MarkMessagesRead, [F("p_id", Pid)]);
+    public void MarkMessagesRead() => Fire(ApiOperations.MarkMessagesRead, [F(ApiFields.PlayerId, Pid)]);
 
     /// <summary>The answer read as a decimal integer; 0 when it is not one or the request failed.</summary>
     public void FetchLikeStatus(string storyID, Action<int>? OnDone) =>
-        Fire(ApiOperations.FetchLikeStatus, [F("p_id", Pid), F("s_id", storyID)],
+        Fire(ApiOperations.FetchLikeStatus, [F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID)],
             text => OnDone?.Invoke(int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0),
             _ => OnDone?.Invoke(0));
 
     /// <summary><paramref name="like"/> 1 likes, 0 unlikes; <paramref name="OnDone"/> runs on success and on failure alike.</summary>
     public void LikeStory(string storyID, int like, Action? OnDone) =>
-        Fire(ApiOperations.LikeStory, [F("p_id", Pid), F("s_id", storyID), F("like", like)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
+        Fire(ApiOperations.LikeStory, [F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID), F(ApiFields.Like, like)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
 
     public void FetchStoryMeta(string storyID, Action<StoryMeta>? OnDone) =>
-        PostRecord<StoryMeta>(ApiOperations.FetchStoryMeta, [F("s_id", storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new StoryMeta()));
+        PostRecord<StoryMeta>(ApiOperations.FetchStoryMeta, [F(ApiFields.ShortStoryId, storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new StoryMeta()));
 
     public void FetchStoryLikesAndComments(string storyID, Action<LikeCommentData>? OnDone) =>
-        PostRecord<LikeCommentData>(ApiOperations.FetchStoryLikesAndComments, [F("s_id", storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new LikeCommentData()));
+        PostRecord<LikeCommentData>(ApiOperations.FetchStoryLikesAndComments, [F(ApiFields.ShortStoryId, storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new LikeCommentData()));
 
     public void LoadAllComments(string storyID, Action<LikeCommentData?>? OnDone) =>
-        PostRecord<LikeCommentData>(ApiOperations.LoadAllComments, [F("s_id", storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(null));
+        PostRecord<LikeCommentData>(ApiOperations.LoadAllComments, [F(ApiFields.ShortStoryId, storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(null));
 
     public void AddComment(string storyID, string comment, Action<bool>? OnDone) =>
-        Fire(ApiOperations.AddComment, [F("p_id", Pid), F("s_id", storyID), F("cmt", comment)], OnDone);
+        Fire(ApiOperations.AddComment, [F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID), F(ApiFields.Comment, comment)], OnDone);
 
     /// <summary>One POST whose answer is read as <typeparamref name="T"/>; an unreadable answer is <c>"Invalid format"</c>.</summary>
     private void PostRecord<T>(ApiOperation operation, List<KeyValuePair<string, string>> form, Action<T>? onRecord, Action<string>? onFail) where T : class

@@ -9,7 +9,7 @@ internal sealed class ApiCall(HttpContext context, ApiServices services, FormRea
     public ApiServices S { get; } = services;
     public FormReader Fields { get; } = fields;
 
-    public static async Task<ApiCall> FromFormAsync(HttpContext context, ApiServices services)
+    public static async Task<ApiCall> FromFormAsync(ApiOperation operation, HttpContext context, ApiServices services)
     {
         var request = context.Request;
         if (!request.HasFormContentType)
@@ -18,7 +18,7 @@ internal sealed class ApiCall(HttpContext context, ApiServices services, FormRea
         }
 
         var form = await ReadFormAsync(context).ConfigureAwait(false);
-        return new ApiCall(context, services, new FormReader(n => form[n], services.Options.MaxTextChars));
+        return new ApiCall(context, services, new FormReader(operation, n => form[n], services.Options.MaxTextChars));
     }
 
     /// <summary>
@@ -40,11 +40,11 @@ internal sealed class ApiCall(HttpContext context, ApiServices services, FormRea
         }
     }
 
-    public static ApiCall FromQuery(HttpContext context, ApiServices services) =>
-        new(context, services, new FormReader(n => context.Request.Query[n], services.Options.MaxTextChars));
+    public static ApiCall FromQuery(ApiOperation operation, HttpContext context, ApiServices services) =>
+        new(context, services, new FormReader(operation, n => context.Request.Query[n], services.Options.MaxTextChars));
 
     /// <summary>The player named by <paramref name="field"/>, once its token has been checked (401 otherwise).</summary>
-    public async Task<long> PlayerAsync(string field = "p_id")
+    public async Task<long> PlayerAsync(string field = ApiFields.PlayerId)
     {
         var id = Fields.Int(field);
         await S.Tokens.RequireAsync(id, Token).ConfigureAwait(false);

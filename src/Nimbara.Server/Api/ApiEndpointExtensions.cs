@@ -8,10 +8,10 @@ internal static class ApiEndpointExtensions
     public static void Post(this RouteGroupBuilder group, ApiOperation operation, Func<ApiCall, Task<IResult>> handler) =>
         group.MapPost(operation.Path, async (HttpContext context, ApiServices services) =>
         {
-            var call = await ApiCall.FromFormAsync(context, services).ConfigureAwait(false);
+            var call = await ApiCall.FromFormAsync(operation, context, services).ConfigureAwait(false);
             return await handler(call).ConfigureAwait(false);
         });
 
     public static void Get(this RouteGroupBuilder group, ApiOperation operation, Func<ApiCall, Task<IResult>> handler) =>
-        group.MapGet(operation.Path, (HttpContext context, ApiServices services) => handler(ApiCall.FromQuery(context, services)));
+        group.MapGet(operation.Path, (HttpContext context, ApiServices services) => handler(ApiCall.FromQuery(operation, context, services)));
 }

@@ -1,17 +1,26 @@
 using System.Globalization;
 using Microsoft.Extensions.Primitives;
+using Nimbara.APIData;
 
 namespace Nimbara.Server.Api;
 
-/// <summary>Reads and checks the fields of a form or query; every fault becomes a 400 naming the field.</summary>
-internal sealed class FormReader(Func<string, StringValues> lookup, int defaultMaxChars)
+/// <summary>
+/// Reads and checks the fields of one operation's form or query; every fault of the request becomes a 400 naming the
+/// field. Only the fields the catalogue lists for the operation can be read: reading another is a fault of the
+/// server's own code, so a reader and the game's request builders cannot drift apart unnoticed.
+/// </summary>
+internal sealed class FormReader(ApiOperation operation, Func<string, StringValues> lookup, int defaultMaxChars)
 {
-    public bool Has(string name) => !StringValues.IsNullOrEmpty(lookup(name));
+    public bool Has(string name) => !StringValues.IsNullOrEmpty(Lookup(name));
+
+    private StringValues Lookup(string name) => operation.HasField(name)
+        ? lookup(name)
+        : throw new InvalidOperationException($"The reader of \"{operation.Path}\" reads \"{name}\", which the catalogue does not list for it.");
 
     /// <summary>A field that must be present (it may be empty when <paramref name="allowEmpty"/>).</summary>
     public string Text(string name, int? maxChars = null, bool allowEmpty = true)
     {
-        var values = lookup(name);
+        var values = Lookup(name);
         if (values.Count == 0)
         {
             throw RefusedException.BadForm($"missing field \"{name}\"");
@@ -23,7 +32,7 @@ internal sealed class FormReader(Func<string, StringValues> lookup, int defaultM
     /// <summary>A field that may be absent; null when it is.</summary>
     public string? OptionalText(string name, int? maxChars = null)
     {
-        var values = lookup(name);
+        var values = Lookup(name);
         return values.Count == 0 ? null : Check(name, values[0] ?? "", maxChars, allowEmpty: true);
     }
 

@@ -95,6 +95,73 @@ public sealed class CatalogueTests : IDisposable
         if (names.Contains("p_id")) Assert.Equal("7", BackendHarness.Field(r, "p_id"));
     }
 
+    /// <summary>
+    /// Every operation the client sends, each in all its forms, against the catalogue the server reads by: the
+    /// method, and the fields in their order (optional ones present or not, nothing unlisted). The server's readers
+    /// can read only the catalogue's fields, so a name the two sides spell differently fails here or there.
+    /// </summary>
+    [Fact]
+    public void Every_request_the_client_sends_is_its_operations_form_in_the_catalogue()
+    {
+        foreach (var row in Posts) Call((string)row[0]);
+        _h.Api.ClaimInviteRegisterReward(null, null);
+        _h.Api.ClaimInviteLogin3Reward(null, null);
+        _h.Api.UpdateAmounts("WHEEL", ShopType.KEYS, 2, 0);
+        _h.Api.UpdateAmounts("CHAPTER_REWARD", ShopType.GEMS, 5, 1);
+        _h.Api.RecordEvent("STORY_START", AnalyticsType.CUSTOM, true);
+        _h.Api.SendEventCounts();
+        _h.Api.UploadPhotos(new PixelImage(2, 1, [1, 2]), new PixelImage(1, 1, [3]), null);
+        _h.Api.GetAllSettings(null, null);
+        _h.Api.GetLocalNotifications(null, null);
+        _h.Api.GetLists(null, null);
+        _h.Api.LoadDisclaimer(null, null);
+        _h.Api.GetServerTime(null, null);
+        _h.Api.GetStorySettings(null, null);
+        _h.Api.GetStoryProgress(null, null);
+        _h.Api.InitOnBoarding();
+        _h.Api.UpdateOnBoarding(OnBoardingType.pick, "2");
+        _h.Api.OnBoardingDone();
+        _h.Advance(1.5);
+
+        var seen = new HashSet<string>();
+        foreach (var (request, _) in _h.Http.Sent)
+        {
+            if (!request.Url.StartsWith(BackendSettings.Current.ApiRoot, StringComparison.Ordinal)) continue;
+            var path = FakeHttp.PathOf(request);
+            var operation = ApiOperations.ByPath(path);
+            Assert.True(operation is not null, $"\"{path}\" is not in the catalogue");
+            Assert.Equal(operation.Method.ToString(), request.Method);
+            var names = request.Form?.Select(p => p.Key).ToList() ?? request.Multipart?.Select(p => p.Name).ToList() ?? QueryNames(request.Url);
+            Assert.Null(operation.FormFault(names));
+            seen.Add(path);
+        }
+        Assert.Equal(ApiOperations.All.Select(o => o.Path).Order(), seen.Order());
+    }
+
+    [Theory]
+    [InlineData("updateProgress", "p_id story_id story_name episode episode_name scene scene_name dialogue app", null)]
+    [InlineData("updateProgress", "p_id story_id story_name episode episode_name scene scene_name dialogue quiz ans app", null)]
+    [InlineData("updateProgress", "p_id story_id story_name episode episode_name scene scene_name dialog app", "\"dialogue\" is missing")]
+    [InlineData("updateProgress", "p_id story_id story_name episode episode_name scene scene_name dialogue ans quiz app", "\"quiz\" is not a field")]
+    [InlineData("updateProgress", "p_id story_id story_name episode episode_name scene scene_name dialogue app quiz", "\"app\" is not a field")]
+    [InlineData("updatePlayerData", "p_id d_f_0 d_v_0 d_f_1 d_v_1 app", null)]
+    [InlineData("updatePlayerData", "p_id d_f_0 d_v_0 d_f_2 d_v_2 app", "\"d_f_2\" is not a field")]
+    [InlineData("updatePlayerData", "p_id d_f_0 d_f_1 app", "\"d_v_0\" is missing")]
+    [InlineData("updateGems", "uiid p_id gems keys source type amount type2 amount2 txn_id app", null)]
+    [InlineData("updateGems", "uiid p_id gems keys source type amount type2 amount2 app", "\"txn_id\" is missing")]
+    public void A_form_that_is_not_its_operations_is_named_with_the_first_field_that_differs(string path, string names, string? fault)
+    {
+        var found = ApiOperations.ByPath(path)!.FormFault(names.Split(' '));
+        if (fault is null) Assert.Null(found);
+        else Assert.Contains(fault, found);
+    }
+
+    private static List<string> QueryNames(string url)
+    {
+        var q = url.IndexOf('?');
+        return q < 0 ? [] : url[(q + 1)..].Split('&').Select(p => p.Split('=')[0]).ToList();
+    }
+
     [Fact]
     public void Field_values_are_written_as_the_backend_reads_them()
     {

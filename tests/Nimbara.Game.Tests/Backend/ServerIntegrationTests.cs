@@ -125,7 +125,15 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
             api.MarkMessagesRead();
             api.UpdatePlayerInfo(r => Note("info " + r.status), e => Note("info " + e));
             api.UploadPhotos(new PixelImage(8, 8, new byte[8 * 8 * 4]), new PixelImage(4, 4, new byte[4 * 4 * 4]), ok => Note("photo " + ok));
+            api.UpdateAmounts("WHEEL", ShopType.KEYS, 1, 0, ok => Note("amounts " + ok));
+            api.IssueLinkCode(c => Note("link code"), e => Note("link code " + e));
+            // Understood, and refused: nobody this player invited has read a chapter.
+            api.ClaimInviteChapterReward(ok => Note("claimed " + ok), e => Note("claim " + e));
+            api.InitOnBoarding();
+            api.UpdateOnBoarding(OnBoardingType.choice, "romance");
+            api.OnBoardingDone();
         });
+        RunUntil(() => api.OnBoardingQueueLength == 0, "the onboarding report");
         Do(() =>
         {
             api.GetPurchasedOptions("s1", 1, t => Note("options " + t));
@@ -136,13 +144,28 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
             api.GetStoryProgress(p => Note("progress " + string.Join("|", p.storyProgress.Select(x => $"{x.storyID}:{x.episodeNum}/{x.sceneNum}/{x.dialogueNum} {x.dressing.name}"))), e => Note("progress " + e));
             api.GetServerTime(t => Note("time " + t.Kind), e => Note("time " + e));
             api.GetLists(_ => Note("lists"), () => Note("no lists"));
+            // The content folder holds no documents: each is understood and answered "not published".
+            api.GetAllSettings(_ => Note("settings"), e => Note("settings " + e));
+            api.GetLocalNotifications(_ => Note("notes"), () => Note("no notes"));
+            api.LoadDisclaimer(_ => Note("disclaimer"), e => Note("disclaimer " + e));
+            api.GetStorySettings(_ => Note("story settings"), e => Note("story settings " + e));
+            api.GetPlayerData(ok => Note("balances " + ok));
+            api.FetchStoryLikesAndComments("s1", c => Note("likes " + c.likes));
         });
+        RunUntil(() => _http.InFlight == 0, "the onboarding report's answer");
+
+        // Every operation of the catalogue went out from the client's own builders and was read by the server's
+        // readers, which read only the catalogue's fields (a reader reading another would have failed with a 500).
+        var root = BackendSettings.Current.ApiRoot;
+        var sent = _http.Sent.Where(s => s.StartsWith(root, StringComparison.Ordinal)).Select(s => s[root.Length..].Split('?', ' ')[0]).ToHashSet();
+        Assert.Equal(ApiOperations.All.Select(o => o.Path).Order(), sent.Order());
 
         Assert.DoesNotContain(api.ErrorLogs.logs, l => l.code is 400 or 401 or 500);
         Assert.Subset(new HashSet<string>(results), new HashSet<string>
         {
             "unlocked", "paid Refused", "liked", "commented True", "contact True", "event True", "loading True", "fields",
             "info success", "photo True", "options ", "like 1", "meta 1 1", "comments Lovely story", "progress s1:1/2/3 Mia", "time Utc",
+            "amounts True", "link code", "claim error: ProtocolError", "balances True", "likes 1",
         });
     }
 

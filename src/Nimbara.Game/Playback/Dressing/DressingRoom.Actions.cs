@@ -253,13 +253,10 @@ public sealed partial class DressingRoom
         Tab.Outfit => originalCharacterSettings.dress, _ => originalCharacterSettings.accessory,
     };
 
-    /// <summary>The chosen items' names go to the backend (the client's own call takes list positions, not names).</summary>
+    /// <summary>The chosen items' names go to the backend.</summary>
     private void SendCharData(string body, string hair, string dress, string access)
     {
-        if (APIManager.Instance is not { IsReady: true } api) return;
-        var id = api.PlayerID.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        api.SendPostRequest(api.Settings.ApiRoot + ApiOperations.UpdateCharData.Path,
-            [new("p_id", id), new("story_id", _storyID), new("body", body), new("hair", hair), new("dress", dress), new("access", access)], null, null);
+        if (APIManager.Instance is { IsReady: true } api) api.UpdateCharData(_storyID, body, hair, dress, access);
     }
 
     /// <summary>

@@ -10,8 +10,8 @@ internal static class CommunityEndpoints
         api.Post(ApiOperations.SendContactMessage, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            var story = call.Fields.Text("story_id");
-            var msg = call.Fields.Text("msg", call.S.Options.MaxMessageChars, allowEmpty: false);
+            var story = call.Fields.Text(ApiFields.StoryId);
+            var msg = call.Fields.Text(ApiFields.MessageText, call.S.Options.MaxMessageChars, allowEmpty: false);
             await call.S.Store.AddMessageAsync(id, story, msg, fromPlayer: true, call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });
@@ -32,33 +32,33 @@ internal static class CommunityEndpoints
         api.Post(ApiOperations.FetchLikeStatus, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            return ApiResults.Text(await call.S.Store.GetLikeAsync(id, call.Fields.Text("s_id", allowEmpty: false)).ConfigureAwait(false) ? "1" : "0");
+            return ApiResults.Text(await call.S.Store.GetLikeAsync(id, call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false)).ConfigureAwait(false) ? "1" : "0");
         });
 
         api.Post(ApiOperations.LikeStory, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            await call.S.Store.SetLikeAsync(id, call.Fields.Text("s_id", allowEmpty: false), call.Fields.Flag("like")).ConfigureAwait(false);
+            await call.S.Store.SetLikeAsync(id, call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false), call.Fields.Flag(ApiFields.Like)).ConfigureAwait(false);
             return ApiResults.Success;
         });
 
         api.Post(ApiOperations.FetchStoryMeta, async call =>
-            ApiResults.Json(await call.S.Store.GetStoryMetaAsync(call.Fields.Text("s_id", allowEmpty: false)).ConfigureAwait(false)));
+            ApiResults.Json(await call.S.Store.GetStoryMetaAsync(call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false)).ConfigureAwait(false)));
 
         api.Post(ApiOperations.FetchStoryLikesAndComments, async call =>
-            ApiResults.Json(await call.S.Store.GetCommentsAsync(call.Fields.Text("s_id", allowEmpty: false), call.S.Options.RecentComments).ConfigureAwait(false)));
+            ApiResults.Json(await call.S.Store.GetCommentsAsync(call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false), call.S.Options.RecentComments).ConfigureAwait(false)));
 
         api.Post(ApiOperations.LoadAllComments, async call =>
-            ApiResults.Json(await call.S.Store.GetCommentsAsync(call.Fields.Text("s_id", allowEmpty: false), call.S.Options.MaxComments).ConfigureAwait(false)));
+            ApiResults.Json(await call.S.Store.GetCommentsAsync(call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false), call.S.Options.MaxComments).ConfigureAwait(false)));
 
         api.Post(ApiOperations.AddComment, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            var story = call.Fields.Text("s_id", allowEmpty: false);
-            var text = call.Fields.Text("cmt", call.S.Options.MaxCommentChars, allowEmpty: false);
+            var story = call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false);
+            var text = call.Fields.Text(ApiFields.Comment, call.S.Options.MaxCommentChars, allowEmpty: false);
             if (string.IsNullOrWhiteSpace(text))
             {
-                throw RefusedException.BadForm("field \"cmt\" must not be blank");
+                throw RefusedException.BadForm($"field \"{ApiFields.Comment}\" must not be blank");
             }
 
             await call.S.Store.AddCommentAsync(id, story, text, call.S.Now).ConfigureAwait(false);

@@ -13,18 +13,18 @@ internal static class CurrencyEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var f = call.Fields;
-            f.Text("uiid", 128);
-            f.Int("gems"); // the game's mirror after its local change; the server keeps its own
-            f.Int("keys");
-            var source = f.Text("source", 128, allowEmpty: false);
-            var type = f.Enum<ShopType>("type");
-            var amount = f.Int("amount");
-            ShopType? type2 = f.Has("type2") ? f.Enum<ShopType>("type2") : null;
-            var amount2 = f.OptionalInt("amount2") ?? 0;
-            var txnText = f.Text(ApiRoutes.TransactionIdField, 64, allowEmpty: false);
+            f.Text(ApiFields.DeviceId, 128);
+            f.Int(ApiFields.Gems); // the game's mirror after its local change; the server keeps its own
+            f.Int(ApiFields.Keys);
+            var source = f.Text(ApiFields.Source, 128, allowEmpty: false);
+            var type = f.Enum<ShopType>(ApiFields.CurrencyType);
+            var amount = f.Int(ApiFields.Amount);
+            ShopType? type2 = f.Has(ApiFields.CurrencyType2) ? f.Enum<ShopType>(ApiFields.CurrencyType2) : null;
+            var amount2 = f.OptionalInt(ApiFields.Amount2) ?? 0;
+            var txnText = f.Text(ApiFields.TransactionId, 64, allowEmpty: false);
             if (!Guid.TryParse(txnText, out var txn))
             {
-                throw RefusedException.BadForm($"field \"{ApiRoutes.TransactionIdField}\" must be a GUID");
+                throw RefusedException.BadForm($"field \"{ApiFields.TransactionId}\" must be a GUID");
             }
 
             if (!call.S.CurrencyReports.TryTake(id, out var wait))
@@ -57,18 +57,18 @@ internal static class CurrencyEndpoints
 
         api.Post(ApiOperations.ClaimInvite, async call =>
         {
-            var code = call.Fields.Text("invite_code", 32, allowEmpty: false);
+            var code = call.Fields.Text(ApiFields.InviteCode, 32, allowEmpty: false);
             var claims = ApiOperations.InviteClaims.Where(c => call.Fields.OptionalText(c, 8) == "1").ToList();
             if (claims.Count != 1)
             {
-                throw RefusedException.BadForm("exactly one of \"reg\", \"regchapter\" or \"login_3\" must be \"1\"");
+                throw RefusedException.BadForm($"exactly one of {string.Join(", ", ApiOperations.InviteClaims.Select(c => $"\"{c}\""))} must be \"1\"");
             }
 
             // The claim names its player by the invitation code, so the token checked is the code owner's.
             var owner = await call.S.Store.FindByInviteCodeAsync(code).ConfigureAwait(false) ?? throw RefusedException.Unauthorized();
             await call.S.Tokens.RequireAsync(owner.id, call.Token).ConfigureAwait(false);
             var o = call.S.Options;
-            var reward = claims[0] switch { "reg" => o.InviteRegisterReward, "regchapter" => o.InviteChapterReward, _ => o.InviteLogin3Reward };
+            var reward = claims[0] switch { ApiFields.InvitedFriendRegistered => o.InviteRegisterReward, ApiFields.InvitedFriendReadChapter => o.InviteChapterReward, _ => o.InviteLogin3Reward };
             var result = await call.S.Store.ClaimInviteAsync(owner.id, claims[0], reward, call.S.Now).ConfigureAwait(false);
             if (result == InviteResult.BeyondMaximum)
             {

@@ -16,7 +16,7 @@ internal static class DocumentEndpoints
         api.Get(ApiOperations.GetLists, async call =>
         {
             // The lists are the same for everyone; a named player must still be the one asking.
-            if (call.Fields.OptionalInt("pID") is { } id and not 0)
+            if (call.Fields.OptionalInt(ApiFields.ListsPlayerId) is { } id and not 0)
             {
                 await call.S.Tokens.RequireAsync(id, call.Token).ConfigureAwait(false);
             }

@@ -14,12 +14,12 @@ internal static class PlayerEndpoints
         api.Post(ApiOperations.RegisterPlayer, async call =>
         {
             var f = call.Fields;
-            var uiid = f.Text("uiid", 128, allowEmpty: false);
-            var device = f.Text("device_name");
-            var platform = f.Text("platform", 64);
-            f.Int("gems"); // the game's mirror; the balances are the server's
-            var socialId = f.OptionalText("f_id", 128);
-            var version = f.Text("ver", 64);
+            var uiid = f.Text(ApiFields.DeviceId, 128, allowEmpty: false);
+            var device = f.Text(ApiFields.DeviceName);
+            var platform = f.Text(ApiFields.Platform, 64);
+            f.Int(ApiFields.Gems); // the game's mirror; the balances are the server's
+            var socialId = f.OptionalText(ApiFields.SocialId, 128);
+            var version = f.Text(ApiFields.AppVersion, 64);
 
             var token = TokenGuard.NewToken();
             var hash = TokenGuard.Hash(token);
@@ -39,10 +39,10 @@ internal static class PlayerEndpoints
         api.Post(ApiOperations.UpdatePlayerInfo, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            var socialId = call.Fields.Text("f_id", 128, allowEmpty: false);
-            var name = call.Fields.Text("name");
-            var email = call.Fields.Text("email");
-            var code = call.Fields.OptionalText("link_code", 32);
+            var socialId = call.Fields.Text(ApiFields.SocialId, 128, allowEmpty: false);
+            var name = call.Fields.Text(ApiFields.Name);
+            var email = call.Fields.Text(ApiFields.Email);
+            var code = call.Fields.OptionalText(ApiFields.LinkCode, 32);
             var token = TokenGuard.NewToken();
             var hash = TokenGuard.Hash(token);
             if (!string.IsNullOrWhiteSpace(code) && !call.S.LinkAttempts.TryTake(id, out var wait))
@@ -107,10 +107,10 @@ internal static class PlayerEndpoints
 
         api.Post(ApiOperations.UploadPhotos, async call =>
         {
-            var id = await call.PlayerAsync("pid").ConfigureAwait(false);
+            var id = await call.PlayerAsync(ApiFields.Pid).ConfigureAwait(false);
             var files = (await ApiCall.ReadFormAsync(call.Context).ConfigureAwait(false)).Files;
             var parts = new Dictionary<string, IFormFile>();
-            foreach (var name in new[] { "oimg", "cimg", "simg" })
+            foreach (var name in new[] { ApiFields.OriginalPicture, ApiFields.CroppedPicture, ApiFields.SmallPicture })
             {
                 parts[name] = files.GetFile(name) ?? throw RefusedException.BadForm($"missing picture \"{name}\"");
             }
@@ -118,7 +118,7 @@ internal static class PlayerEndpoints
             // Decoding stops when the caller goes away or the server is stopping.
             var stopping = call.Context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
             using var cancel = CancellationTokenSource.CreateLinkedTokenSource(call.Context.RequestAborted, stopping);
-            await call.S.Pictures.StoreAsync(id, parts["oimg"], parts["cimg"], parts["simg"], cancel.Token).ConfigureAwait(false);
+            await call.S.Pictures.StoreAsync(id, parts[ApiFields.OriginalPicture], parts[ApiFields.CroppedPicture], parts[ApiFields.SmallPicture], cancel.Token).ConfigureAwait(false);
             await call.S.Store.SetProfilePictureAsync(id, call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });

@@ -21,15 +21,15 @@ internal static class StoryEndpoints
             var f = call.Fields;
             var report = new ProgressReport(
                 id,
-                f.Text("story_id", allowEmpty: false),
-                f.Text("story_name"),
-                NonNegative(f, "episode"),
-                f.Text("episode_name"),
-                NonNegative(f, "scene"),
-                f.Text("scene_name"),
-                NonNegative(f, "dialogue"),
-                f.OptionalText("quiz", call.S.Options.MaxValueChars),
-                f.OptionalText("ans", call.S.Options.MaxValueChars));
+                f.Text(ApiFields.StoryId, allowEmpty: false),
+                f.Text(ApiFields.StoryName),
+                NonNegative(f, ApiFields.Episode),
+                f.Text(ApiFields.EpisodeName),
+                NonNegative(f, ApiFields.Scene),
+                f.Text(ApiFields.SceneName),
+                NonNegative(f, ApiFields.Dialogue),
+                f.OptionalText(ApiFields.Question, call.S.Options.MaxValueChars),
+                f.OptionalText(ApiFields.Answer, call.S.Options.MaxValueChars));
             await call.S.Store.SaveProgressAsync(report, call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });
@@ -38,7 +38,7 @@ internal static class StoryEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var f = call.Fields;
-            await call.S.Store.SaveCharDataAsync(id, f.Text("story_id", allowEmpty: false), f.Text("body"), f.Text("hair"), f.Text("dress"), f.Text("access")).ConfigureAwait(false);
+            await call.S.Store.SaveCharDataAsync(id, f.Text(ApiFields.StoryId, allowEmpty: false), f.Text(ApiFields.Body), f.Text(ApiFields.Hair), f.Text(ApiFields.Dress), f.Text(ApiFields.Accessory)).ConfigureAwait(false);
             return ApiResults.Success;
         });
 
@@ -46,15 +46,15 @@ internal static class StoryEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var f = call.Fields;
-            var story = f.Text("story_id", allowEmpty: false);
-            var marker = f.OptionalText("other_field", 8);
+            var story = f.Text(ApiFields.StoryId, allowEmpty: false);
+            var marker = f.OptionalText(ApiFields.OtherField, 8);
             if (marker is not null && marker != ApiOperations.WornOutfitMarker)
             {
-                throw RefusedException.BadForm($"field \"other_field\" must be \"{ApiOperations.WornOutfitMarker}\" when present");
+                throw RefusedException.BadForm($"field \"{ApiFields.OtherField}\" must be \"{ApiOperations.WornOutfitMarker}\" when present");
             }
 
-            var settings = WireJson.TryDeserialize<CharacterSettings>(f.Text("dressing_info", call.S.Options.MaxValueChars, allowEmpty: false))
-                           ?? throw RefusedException.BadForm("field \"dressing_info\" must be the JSON of a character's name and outfit");
+            var settings = WireJson.TryDeserialize<CharacterSettings>(f.Text(ApiFields.DressingInfo, call.S.Options.MaxValueChars, allowEmpty: false))
+                           ?? throw RefusedException.BadForm($"field \"{ApiFields.DressingInfo}\" must be the JSON of a character's name and outfit");
             await call.S.Store.SaveOutfitAsync(id, story, marker ?? SqlGameStore.SavedOutfit, settings).ConfigureAwait(false);
             return ApiResults.Success;
         });
@@ -62,14 +62,14 @@ internal static class StoryEndpoints
         api.Post(ApiOperations.SavePurchasedDressingItem, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            await call.S.Store.SavePurchasedItemAsync(id, call.Fields.Text("story_id", allowEmpty: false), call.Fields.Text("d_id", allowEmpty: false)).ConfigureAwait(false);
+            await call.S.Store.SavePurchasedItemAsync(id, call.Fields.Text(ApiFields.StoryId, allowEmpty: false), call.Fields.Text(ApiFields.DressingItemId, allowEmpty: false)).ConfigureAwait(false);
             return ApiResults.Success;
         });
 
         api.Post(ApiOperations.UnlockChapter, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            await call.S.Store.UnlockChapterAsync(id, call.Fields.Text("story_id", allowEmpty: false), call.Fields.Text("episode", allowEmpty: false), call.S.Now).ConfigureAwait(false);
+            await call.S.Store.UnlockChapterAsync(id, call.Fields.Text(ApiFields.StoryId, allowEmpty: false), call.Fields.Text(ApiFields.Episode, allowEmpty: false), call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });
 
@@ -77,18 +77,18 @@ internal static class StoryEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var f = call.Fields;
-            var story = f.Text("s_id", allowEmpty: false);
-            var option = f.Text("o_id", allowEmpty: false);
-            var episode = f.Text("e_id");
-            var scene = f.Text("sc");
-            if (!f.Has(ApiRoutes.TransactionIdField))
+            var story = f.Text(ApiFields.ShortStoryId, allowEmpty: false);
+            var option = f.Text(ApiFields.OptionId, allowEmpty: false);
+            var episode = f.Text(ApiFields.EpisodeNumber);
+            var scene = f.Text(ApiFields.SceneNumber);
+            if (!f.Has(ApiFields.TransactionId))
             {
-                throw RefusedException.BadForm($"missing field \"{ApiRoutes.TransactionIdField}\": a paid answer is recorded only with the transaction id of the gem spend that paid for it");
+                throw RefusedException.BadForm($"missing field \"{ApiFields.TransactionId}\": a paid answer is recorded only with the transaction id of the gem spend that paid for it");
             }
 
-            if (!Guid.TryParse(f.Text(ApiRoutes.TransactionIdField, 64), out var txn))
+            if (!Guid.TryParse(f.Text(ApiFields.TransactionId, 64), out var txn))
             {
-                throw RefusedException.BadForm($"field \"{ApiRoutes.TransactionIdField}\" must be a GUID");
+                throw RefusedException.BadForm($"field \"{ApiFields.TransactionId}\" must be a GUID");
             }
 
             var prices = call.Context.RequestServices.GetRequiredService<AnswerPrices>();
@@ -112,7 +112,7 @@ internal static class StoryEndpoints
         api.Post(ApiOperations.GetPurchasedOptions, async call =>
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
-            var options = await call.S.Store.GetPaidOptionsAsync(id, call.Fields.Text("s_id", allowEmpty: false), call.Fields.Text("e_id")).ConfigureAwait(false);
+            var options = await call.S.Store.GetPaidOptionsAsync(id, call.Fields.Text(ApiFields.ShortStoryId, allowEmpty: false), call.Fields.Text(ApiFields.EpisodeNumber)).ConfigureAwait(false);
             return ApiResults.Text(string.Join(",", options));
         });
     }
