@@ -17,7 +17,7 @@ public static class Backgrounds
     public static readonly string[] Kinds =
     [
         "harbour", "lighthouse", "street", "cafe", "bedroom", "park", "ballroom", "office", "rooftop", "forest", "boutique", "library",
-        "harbour-night", "street-dawn", "cafe-night",
+        "harbour-night", "street-dawn", "cafe-night", "grove",
     ];
 
     /// <summary>What time of day a kind shows; null for a place with neither sky nor window (it suits any hour).</summary>
@@ -46,6 +46,7 @@ public static class Backgrounds
             case "bedroom": Bedroom(c, rng); break;
             case "park": Park(c, rng, forest: false); break;
             case "forest": Park(c, rng, forest: true); break;
+            case "grove": Park(c, rng, forest: true); Oak(c, rng); break;
             case "ballroom": Ballroom(c, rng); break;
             case "office": Interior(c, rng, 0xDCE3EA, 0x6D7B8C, cafe: false); break;
             case "boutique": Boutique(c); break;
@@ -305,6 +306,24 @@ public static class Backgrounds
         {
             for (var i = 0; i < 40; i++) c.Circle(rng.Next(Width), rng.Next(1500), 4 + rng.Next(5), Hex(0xFFFFB3, 200));
         }
+    }
+
+    /// <summary>An old oak among the pines, its crown turning with autumn, and a small green door in its trunk.</summary>
+    private static void Oak(SKCanvas c, Random rng)
+    {
+        c.Box(420, 820, 240, 720, Hex(0x5E3A1E), 40);
+        using (var bark = Stroke(Hex(0x432818), 6))
+            for (var x = 450; x < 640; x += 38) c.DrawLine(x, 860, x + rng.Next(-12, 12), 1500, bark);
+        c.Poly(Hex(0x5E3A1E), false, 420, 1500, 340, 1560, 740, 1560, 660, 1500);
+        uint[] leaves = [0xD9822B, 0xBC4B2A, 0xE9A23B, 0x9C3D1F];
+        for (var i = 0; i < 14; i++)
+            c.Circle(540 + rng.Next(-300, 300), 620 + rng.Next(-200, 220), 110 + rng.Next(60), Hex(leaves[i % leaves.Length]));
+        for (var i = 0; i < 30; i++) c.Ellipse(rng.Next(Width), 1480 + rng.Next(420), 14, 8, Hex(leaves[rng.Next(leaves.Length)]));
+        // The door: arched, green, with a brass knob and a glow at its edges.
+        c.Box(486, 1270, 108, 200, Hex(0xFFE8A3, 90), 50);
+        c.Box(492, 1276, 96, 190, Hex(0x2D6A4F), 46);
+        c.Box(504, 1290, 72, 170, Hex(0x40916C), 36);
+        c.Circle(570, 1380, 8, Hex(0xE9C46A));
     }
 
     private static void Ballroom(SKCanvas c, Random rng)

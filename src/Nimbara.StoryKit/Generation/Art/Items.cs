@@ -10,7 +10,7 @@ public static class Items
 
     /// <summary>The pictures drawn, by file name without extension; any other name is not an item this book knows.</summary>
     public static readonly string[] Names =
-        ["brass_key", "key", "gem", "letter", "cake", "ring", "rose", "pearl_necklace", "ticket", "map", "camera", "book"];
+        ["brass_key", "key", "gem", "letter", "cake", "moon_cake", "ring", "rose", "pearl_necklace", "ticket", "map", "camera", "book"];
 
     public static bool Draws(string name) => Names.Contains(name, StringComparer.Ordinal);
 
@@ -27,7 +27,8 @@ public static class Items
             case "letter":
                 c.Box(40, 70, 176, 120, Hex(0xFFF8E7), 10);
                 c.Poly(Hex(0xE9D8A6), false, 40, 76, 128, 140, 216, 76);
-                c.Circle(128, 140, 18, Hex(0xB3243A));
+                c.Circle(128, 140, 22, Hex(0x8D99AE));
+                c.Star(128, 141, 17, Hex(0xE0E6EC));
                 break;
             case "cake":
                 c.Box(50, 120, 156, 80, Hex(0xF7C6D9), 14);
@@ -35,6 +36,28 @@ public static class Items
                 c.Box(124, 70, 8, 50, Hex(0x90CDF4), 3);
                 c.Ellipse(128, 62, 8, 13, Hex(0xFFB703));
                 for (var i = 0; i < 5; i++) c.Circle(70 + i * 29, 170, 7, Hex(0xE63946));
+                break;
+            case "moon_cake":
+                // A round golden pastry stamped with a crescent, giving off a faint glow.
+                using (var glow = Radial(128, 140, 110, Hex(0xFFE8A3, 170), Hex(0xFFE8A3, 0)))
+                    c.DrawCircle(128, 140, 110, glow);
+                c.Ellipse(128, 196, 78, 16, Hex(0x9C6644, 110));
+                c.Circle(128, 140, 72, Hex(0xC8893E));
+                c.Circle(128, 136, 64, Hex(0xE3A857));
+                for (var i = 0; i < 12; i++)
+                {
+                    var a = Math.PI * 2 * i / 12;
+                    c.Circle(128 + (float)Math.Cos(a) * 56, 136 + (float)Math.Sin(a) * 56, 9, Hex(0xD4964A));
+                }
+                using (var moon = new SKPath())
+                using (var bite = new SKPath())
+                {
+                    moon.AddCircle(122, 136, 30);
+                    bite.AddCircle(136, 128, 26);
+                    using var crescent = moon.Op(bite, SKPathOp.Difference);
+                    using var p = Fill(Hex(0xFFF3C4));
+                    c.DrawPath(crescent, p);
+                }
                 break;
             case "ring":
                 using (var band = Stroke(Hex(0xD4A93C), 16)) c.DrawCircle(128, 150, 56, band);
@@ -86,6 +109,8 @@ public static class Items
     private static void PearlStrand(SKCanvas c)
     {
         const float cx = 128, cy = 132, rx = 78, ry = 84;
+        // A velvet cushion, as in a jewellery box, so the pale pearls stand out on the light card.
+        c.Ellipse(cx, cy + 4, rx + 22, ry + 22, Hex(0x3D2C5E));
         using (var thread = Stroke(Hex(0xB8B2A7), 3)) c.DrawOval(cx, cy, rx, ry, thread);
         const int count = 22;
         for (var i = 0; i < count; i++)
@@ -96,7 +121,7 @@ public static class Items
             var y = cy + (float)Math.Sin(a) * ry;
             Pearl(c, x, y, 10);
         }
-        Pearl(c, cx, cy + ry + 14, 17);
+        Pearl(c, cx, cy + ry + 8, 15);
         c.Box(cx - 9, cy - ry - 7, 18, 14, Hex(0xAEB6BF), 5);
     }
 

@@ -45,9 +45,10 @@ public static class LanternKeeper
 
         var ep2 = new EpisodePlan("ep2") { Name = "Footprints in the Salt", Gist = "The keeper's logbook has a new entry." };
         s.Episodes.Add(ep2);
-        var stairs = ep2.Scene("stairs", "Inside the tower", $"{bg}/library.png", s.Sound("sea"));
-        stairs.Narrate(new Loc("One hundred and twelve steps. On the last one, a logbook lies open.",
-            "Cent douze marches. Sur la dernière, un journal de bord est ouvert."));
+        // The top of the tower is the keeper's room, its walls lined with years of logbooks.
+        var stairs = ep2.Scene("stairs", "The keeper's room", $"{bg}/library.png", s.Sound("sea"));
+        stairs.Narrate(new Loc("One hundred and twelve steps up: the keeper's room, shelves of old logbooks, and one lies open on the desk.",
+            "Cent douze marches plus haut : la chambre du gardien, des étagères de vieux journaux de bord, et l'un d'eux ouvert sur le bureau."));
         stairs.Say(Mood.Surprised, new Loc("Today's date... in my grandmother's handwriting.", "La date d'aujourd'hui... de l'écriture de ma grand-mère."));
         stairs.Decide(new Loc("What do you do?", "Que faites-vous ?"), Mood.Surprised,
             new AnswerPlan(new Loc("Read the entry aloud.", "Lire l'entrée à voix haute."), new Target("quay", null)),

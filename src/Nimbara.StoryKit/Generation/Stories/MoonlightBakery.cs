@@ -28,9 +28,9 @@ public static class MoonlightBakery
         nora.Dresses[5].Enabled = false;
         s.Characters.Add(nora);
         s.Characters.Add(Cast.Secondary(Id, "sam", L("Sam", "Sam"), new Look(0x9C6644, 0x1B1B1B, 2, true, 0x3A2418),
-            [new Outfit(0xF4F1DE, 0x3D405B, 0xE07A5F, 2), new Outfit(0x81B29A, 0x3D405B, 0xF2CC8F, 1)], "The night-shift nurse next door."));
+            [new Outfit(0x7FB7BE, 0x6A9FA6, 0xFFFFFF, 0), new Outfit(0x81B29A, 0x3D405B, 0xF2CC8F, 1)], "The night-shift nurse next door, in scrubs on the way to work."));
         s.Items.Add(new ItemPlan("Recipe book", "book.png"));
-        s.Items.Add(new ItemPlan("Moon cake", "cake.png"));
+        s.Items.Add(new ItemPlan("Moon cake", "moon_cake.png"));
 
         for (var e = 1; e <= 2; e++)
         {
@@ -44,13 +44,13 @@ public static class MoonlightBakery
             if (e == 1)
             {
                 shop.Narrate(L("The key turns at exactly midnight. The ovens are already warm.", "La clé tourne à minuit pile. Les fours sont déjà chauds."));
-                shop.ShowItem("book.png", L("On the counter: Aunt Rose's recipe book, open at \"Moon cake\".", "Sur le comptoir : le carnet de tante Rose, ouvert à « Gâteau de lune »."));
+                shop.ShowItem("book.png", L("On the counter: Aunt Rose's recipe book. Its first recipe is \"Moon cake\".", "Sur le comptoir : le carnet de tante Rose. Sa première recette : « Gâteau de lune »."));
                 shop.Say(Mood.Surprised, L("Who lit the ovens?", "Qui a allumé les fours ?"));
                 shop.Say(1, Mood.Happy, L("You're open! Rose always had a moon cake for the night shift.", "Vous êtes ouverte ! Rose avait toujours un gâteau de lune pour l'équipe de nuit.")).WithSound(1);
-                shop.Narrate(L("Sam looks hopeful.", "Sam a l'air plein d'espoir."));
+                shop.Say(1, Mood.Happy, L("Is there one left tonight? Even a small one?", "Il en reste un ce soir ? Même un petit ?"));
                 shop.Decide(L("What do you do for Sam?", "Que faites-vous pour Sam ?"), Mood.Neutral,
                     new AnswerPlan(L("Bake one together.", "En cuire un ensemble."), new Target("street", null)),
-                    new AnswerPlan(L("Sell him the last one (gems).", "Lui vendre le dernier (gemmes)."), new Target("street", null)) { Cost = 5 });
+                    new AnswerPlan(L("Give him Aunt Rose's last moon cake (gems).", "Lui offrir le dernier gâteau de lune de tante Rose (gemmes)."), new Target("street", null)) { Cost = 5 });
                 street.Narrate(L("At dawn, the street smells of sugar. Three neighbours are already waiting.", "À l'aube, la rue sent le sucre. Trois voisins attendent déjà."));
                 street.Think(Mood.Happy, L("Maybe midnight is the right time after all.", "Minuit, c'est peut-être la bonne heure, après tout."));
             }
@@ -59,7 +59,7 @@ public static class MoonlightBakery
                 shop.Narrate(L("Night two. The bell rings before the sign is turned.", "Deuxième nuit. La cloche sonne avant qu'on retourne la pancarte.")).WithSound(1);
                 shop.Say(1, Mood.Sad, L("Long shift. I lost a patient tonight.", "Longue garde. J'ai perdu un patient cette nuit."), dress: 1);
                 shop.Say(Mood.Sad, L("Sit. Tea first, then cake.", "Assieds-toi. Le thé d'abord, puis le gâteau."));
-                shop.ShowItem("cake.png", L("The moon cake glows faintly, like Aunt Rose's did.", "Le gâteau de lune luit faiblement, comme ceux de tante Rose."));
+                shop.ShowItem("moon_cake.png", L("The moon cake glows faintly, like Aunt Rose's did.", "Le gâteau de lune luit faiblement, comme ceux de tante Rose."));
                 street.Narrate(L("By morning, Sam is smiling again.", "Au matin, Sam sourit de nouveau."));
                 street.Say(Mood.Happy, L("Same time tomorrow night.", "Même heure demain soir."));
             }

@@ -121,7 +121,7 @@ public static class StarlightAtelier
         // Back in her own clothes, whatever she tried on at the atelier.
         cafe.Say(Mood.Happy, L("Then you'll photograph my gown.", "Alors vous photographierez ma robe.")).Revert();
         cafe.Say(Julien, Mood.Surprised, L("A designer! I'd like to see your sketches.", "Une créatrice ! J'aimerais voir vos croquis."));
-        cafe.Narrate(L("Julien smiles, waiting.", "Julien sourit et attend."));
+        cafe.Say(Julien, Mood.Happy, L("So? Will you show me?", "Alors ? Vous me les montrez ?"));
         cafe.Decide(L("What do you say to him?", "Que lui dites-vous ?"), Mood.Happy,
             new AnswerPlan(L("Sit down, I'll show you.", "Asseyez-vous, je vous montre."), new Target(null, "coffee")),
             new AnswerPlan(L("Try your luck first: spin for it!", "Tentez d'abord votre chance : faites tourner la roue !"), new Target(null, "coffee")) { AllowSpin = true });
@@ -150,10 +150,10 @@ public static class StarlightAtelier
             .OpenDressingRoom(hair: true, access: false,
                 new LimitPlan(1, Gems: 0), new LimitPlan(3), new LimitPlan(4, "gown", 12), new LimitPlan(5, "gown", 25));
         fitting.Say(Colette, Mood.Neutral, L("Sweet. But is it a gala?", "Mignon. Mais est-ce un gala ?"));
-        fitting.Say(Mood.Sad, L("You're right. It needs more.", "Tu as raison. Il faut plus.")).GoTo(null, "end");
+        fitting.Say(Mood.Sad, L("You're right. It needs more.", "Tu as raison. Il faut plus.")).GoTo("office");
         fitting.Say(Colette, Mood.Surprised, L("Now that is a gown.", "Ça, c'est une robe.")).At("gown").WithSound(chime);
         fitting.Narrate(L("Colette circles once, twice, and says nothing more. From her, that is praise.",
-            "Colette tourne une fois, deux fois, sans un mot. Venant d'elle, c'est un compliment.")).At("end");
+            "Colette tourne une fois, deux fois, sans un mot. Venant d'elle, c'est un compliment."));
 
         var office = ep.Scene("office", "The critic's office", $"{Id}/bg/office.png", cityTheme).Default(Laurent, 0, Mood.Angry);
         office.Say(Laurent, Mood.Angry, L("So you are Colette's little prodigy. Young designers bore me.", "Ainsi, vous êtes le petit prodige de Colette. Les jeunes créateurs m'ennuient."));
@@ -186,12 +186,13 @@ public static class StarlightAtelier
         roof.Say(Julien, Mood.Happy, L("Nervous?", "Nerveuse ?"));
         roof.Say(Mood.Sad, L("Terrified. Inès says that means it matters.", "Terrifiée. Inès dit que ça veut dire que ça compte."));
         roof.Sms(Ines, L("GO GO GO. I'm in the front row!", "FONCE. Je suis au premier rang !"), Mood.Happy).WithSound(ping);
-        roof.Narrate(L("Julien offers Maya his arm.", "Julien offre son bras à Maya."));
+        roof.Say(Julien, Mood.Happy, L("May I offer you my arm?", "Puis-je vous offrir mon bras ?"));
         roof.Decide(L("Do you take his arm?", "Prenez-vous son bras ?"), Mood.Happy,
             new AnswerPlan(L("Take it.", "Le prendre."), new Target("gala", null)),
             new AnswerPlan(L("Walk in alone, then find him inside.", "Entrer seule, puis le retrouver dedans."), new Target("gala", "alone")));
 
-        var gala = ep.Scene("gala", "The Starlight Gala", $"{Id}/bg/ballroom.png", galaTheme).Default(Laurent, 1, Mood.Neutral).Default(Colette, 1, Mood.Happy);
+        var gala = ep.Scene("gala", "The Starlight Gala", $"{Id}/bg/ballroom.png", galaTheme).Default(Laurent, 1, Mood.Neutral).Default(Colette, 1, Mood.Happy)
+            .Default(Julien, 1, Mood.Happy);
         gala.Narrate(L("The doors open. A thousand lights, and every one of them on Maya.", "Les portes s'ouvrent. Mille lumières, toutes sur Maya.")).WithSound(sparkle);
         gala.Say(Mood.Happy, L("Here we go.", "On y va.")).At("alone").Wear(dress: 5, hair: 3, access: 0);
         gala.Say(Colette, Mood.Happy, L("Look at them. They can't stop looking.", "Regarde-les. Ils n'arrivent pas à détourner les yeux."));

@@ -35,7 +35,7 @@ public static class WhisperingWoods
         park.Narrate(L("Ayla. Ayla. The wind says it three times, and then the leaves say it too.", "Ayla. Ayla. Le vent le dit trois fois, puis les feuilles aussi."));
         park.Say(Mood.Surprised, L("Did that tree just... say my name?", "Cet arbre vient de... dire mon nom ?"));
         park.Narrate(L("The path into the woods glows.", "Le sentier de la forêt s'illumine."));
-        park.Decide(L("Do you follow the voice?", "Suivez-vous la voix ?"), Mood.Surprised,
+        park.Decide(L("Where do you go?", "Où allez-vous ?"), Mood.Surprised,
             new AnswerPlan(L("Follow the voice.", "Suivre la voix."), new Target("woods", null)),
             new AnswerPlan(L("Go home and pretend nothing happened.", "Rentrer et faire comme si de rien n'était."), new Target(null, "home")));
         park.Think(Mood.Sad, L("Tomorrow. I'll go tomorrow.", "Demain. J'irai demain.")).At("home").GoTo("woods");
@@ -45,7 +45,7 @@ public static class WhisperingWoods
 
         var ep2 = new EpisodePlan("ep2") { Name = "The Star on the Map", Gist = "The path ends at a door in a tree." };
         s.Episodes.Add(ep2);
-        var grove = ep2.Scene("grove", "The old grove", $"{Id}/bg/forest.png", 0).Default(1, 1, Mood.Surprised);
+        var grove = ep2.Scene("grove", "The old grove", $"{Id}/bg/grove.png", 0).Default(1, 1, Mood.Surprised);
         grove.Narrate(L("Where the star should be stands an oak with a small green door.", "Là où devrait être l'étoile se dresse un chêne avec une petite porte verte."));
         grove.Say(1, Mood.Surprised, L("In twenty years of rangering, I've never seen that door.", "En vingt ans de garde forestière, je n'ai jamais vu cette porte."));
         grove.Narrate(L("The door hums softly.", "La porte bourdonne doucement."));
