@@ -4,26 +4,26 @@ using Nimbara.Engine.Platform;
 namespace Nimbara;
 
 /// <summary>
-/// The home page's small pictures, drawn in code: the story screen's rounded frame, circle and gem, and a shade that
-/// darkens towards the bottom so texts stay readable over a picture. Without a picture service every one is null
-/// and the page uses plain shapes.
+/// The home page's small pictures, drawn in code: the story screen's rounded frame, circle and gem, a shade that
+/// darkens towards the bottom so texts stay readable over a picture, and a soft glow. Without a picture service every
+/// one is null and the page uses plain shapes.
 /// </summary>
 public sealed class HomeArt : IDisposable
 {
-    public static readonly HomeArt Plain = new(null, null, null, null, null);
+    public static readonly HomeArt Plain = new(StoryArt.Make(null), null, null);
 
-    private HomeArt(ITexture? frame, ITexture? circle, ITexture? gem, ITexture? shade, ITexture? glow)
+    private HomeArt(StoryArt story, ITexture? shade, ITexture? glow)
     {
-        Glow = glow;
-        Frame = frame;
-        Circle = circle;
-        Gem = gem;
+        Story = story;
         Shade = shade;
+        Glow = glow;
     }
 
-    public ITexture? Frame { get; }
-    public ITexture? Circle { get; }
-    public ITexture? Gem { get; }
+    /// <summary>The story screen's pictures, so frames look alike on both screens.</summary>
+    public StoryArt Story { get; }
+    public ITexture? Frame => Story.Frame;
+    public ITexture? Circle => Story.Circle;
+    public ITexture? Gem => Story.Gem;
     public ITexture? Shade { get; }
     /// <summary>A soft round glow, brightest at its middle.</summary>
     public ITexture? Glow { get; }
@@ -39,17 +39,16 @@ public sealed class HomeArt : IDisposable
 
     public static HomeArt Make(IPictureService? pictures)
     {
-        if (pictures is null) return Plain;
         var story = StoryArt.Make(pictures);
+        if (pictures is null) return new HomeArt(story, null, null);
         try
         {
-            return new HomeArt(story.Frame, story.Circle, story.Gem, pictures.CreateTexture(ShadePicture(), "home-shade"),
-                pictures.CreateTexture(GlowPicture(), "home-glow"));
+            return new HomeArt(story, pictures.CreateTexture(ShadePicture(), "home-shade"), pictures.CreateTexture(GlowPicture(), "home-glow"));
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException)
         {
             EngineLog.Debug($"Home art not made: {e.Message}");
-            return new HomeArt(story.Frame, story.Circle, story.Gem, null, null);
+            return new HomeArt(story, null, null);
         }
     }
 

@@ -203,12 +203,11 @@ public static partial class HomeScreen
         return text;
     }
 
+    /// <summary>The story screen's rounded frame; unlike there, it catches taps (home frames are mostly buttons).</summary>
     internal static Image Rounded(Node node, HomeArt art, Color color)
     {
-        var image = node.AddComponent<Image>();
-        image.Texture = art.Frame;
-        if (art.Frame is not null) image.Border = new SliceBorder(StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius);
-        image.Color = color;
+        var image = StoryScreen.Frame(node, art.Story, color);
+        image.RaycastTarget = true;
         return image;
     }
 

@@ -138,4 +138,37 @@ public sealed class HomePageTests : IDisposable
         Assert.True(_home.Host.Tap("ContinueButton"));
         Assert.Equal(["b"], _home.Services.Opened);
     }
+
+    [Fact]
+    public void The_rewards_tooltip_shows_once_a_run_for_a_new_player()
+    {
+        var page = _home.Open();
+        Assert.False(page.toolTipRewRT.ActiveSelf);
+
+        _home.Host.Advance(1.5);
+        Assert.True(page.toolTipRewRT.ActiveSelf);
+        Assert.Equal(1f, page.toolTipRewRT.Scale.X, 2);
+        Assert.True(HomePage.tooltipShown);
+        _home.Host.Advance(4.5);
+        Assert.False(page.toolTipRewRT.ActiveSelf);
+
+        _home.Host.LoadScene(HomeScreen.SceneName);
+        _home.Host.Advance(2);
+        Assert.False(HomePage.Instance!.toolTipRewRT.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pulling_the_page_down_past_its_top_stretches_the_header()
+    {
+        _home.AddList("All Stories", "abcde");
+        var page = _home.Open();
+        var height = page.sliderStretchRt.Size.Y;
+
+        _home.Host.DragAt(_home.Host.ScreenCenter(page.slider.Node), new Vector2(0, -300), release: false);
+        Assert.True(page.sliderStretchRt.Size.Y > height + 50, $"the header stayed {page.sliderStretchRt.Size.Y} tall");
+
+        _home.Host.Runtime.EnqueueInput(new Nimbara.Engine.Input.PointerEvent(Nimbara.Engine.Input.PointerPhase.Up, _home.Host.ScreenCenter(page.slider.Node)));
+        _home.Host.Advance(2);
+        Assert.Equal(height, page.sliderStretchRt.Size.Y, 1);
+    }
 }
