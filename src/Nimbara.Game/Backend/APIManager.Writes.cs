@@ -16,17 +16,18 @@ public sealed partial class APIManager
 
     private static KeyValuePair<string, string> F(string name, int value) => new(name, value.ToString(CultureInfo.InvariantCulture));
 
-    public void UpdatePlayerProgress(string storyID, string storyName, int episode, string episodeName, int scene, string sceneName, int dialogue, string quiz, string ans)
+    public void UpdatePlayerProgress(ReadingPosition position)
     {
         var form = new List<KeyValuePair<string, string>>
         {
-            F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, storyID), F(ApiFields.StoryName, storyName), F(ApiFields.Episode, episode), F(ApiFields.EpisodeName, episodeName),
-            F(ApiFields.Scene, scene), F(ApiFields.SceneName, sceneName), F(ApiFields.Dialogue, dialogue),
+            F(ApiFields.PlayerId, Pid), F(ApiFields.StoryId, position.StoryId), F(ApiFields.StoryName, position.StoryName),
+            F(ApiFields.Episode, position.Episode), F(ApiFields.EpisodeName, position.EpisodeName),
+            F(ApiFields.Scene, position.Scene), F(ApiFields.SceneName, position.SceneName), F(ApiFields.Dialogue, position.Dialogue),
         };
-        if (!string.IsNullOrEmpty(quiz) && !string.IsNullOrEmpty(ans))
+        if (position.HasDecision)
         {
-            form.Add(F(ApiFields.Question, quiz));
-            form.Add(F(ApiFields.Answer, ans));
+            form.Add(F(ApiFields.Question, position.Question));
+            form.Add(F(ApiFields.Answer, position.Answer));
         }
         Fire(ApiOperations.UpdatePlayerProgress, form);
     }

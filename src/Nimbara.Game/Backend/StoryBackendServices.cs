@@ -26,9 +26,7 @@ public class StoryBackendServices : StoryScreenServices
 
     public override string Translate(string key, string fallback) => Translations.Get(key, fallback);
 
-    public override void UpdatePlayerProgress(string storyID, string storyName, int episode, string episodeName, int scene,
-        string sceneName, int dialogue, string quiz, string ans) =>
-        Api?.UpdatePlayerProgress(storyID, storyName, episode, episodeName, scene, sceneName, dialogue, quiz, ans);
+    public override void UpdatePlayerProgress(ReadingPosition position) => Api?.UpdatePlayerProgress(position);
 
     public override void UnlockChapter(string storyID, int episode) => Api?.UnlockChapter(storyID, episode, null);
 

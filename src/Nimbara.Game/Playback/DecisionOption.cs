@@ -142,11 +142,7 @@ public sealed class DecisionOption : Component
             });
     }
 
-    private void Take(StoryPlayer player)
-    {
-        GoToTarget(player);
-        player.SaveProgressOnServer(_quiz, optionTxt.Content);
-    }
+    private void Take(StoryPlayer player) => GoToTarget(player);
 
     /// <summary>A bought answer says so where its price stood.</summary>
     private void MarkOwned()
@@ -164,13 +160,15 @@ public sealed class DecisionOption : Component
         if (_optionData.GoFOrMakeUp)
         {
             player.OpenDressingRoom(OnDressingRoomClose, _optionData.limitMakeup, _optionData.makeUpDresses, _optionData.makeUpOptions);
+            // The story moves on only when the room closes: the answer is reported now, where it was given.
+            player.SaveProgressOnServer(_quiz, optionTxt.Content);
             return;
         }
         if (_optionData.allowSpin) player.services.TryOpenFreeSpin(null);
         var saved = PlayerData.GetStoryProgress(player.storyID);
         StoryEvents.DecisionOptionSelected(_quiz, optionTxt.Content, player.storyID, saved.episodeNum, saved.sceneNum, _optionData.OptionCost);
         player.ParseGotoData(_optionData.GoToDialogueID, SceneNumber(_optionData.GoToSceneID));
-        player.MoveNext();
+        player.MoveNext(_quiz, optionTxt.Content);
     }
 
     private void OnDressingRoomClose()

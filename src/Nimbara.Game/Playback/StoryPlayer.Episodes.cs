@@ -1,3 +1,4 @@
+using Nimbara.APIData;
 using Nimbara.Engine;
 
 namespace Nimbara;
@@ -78,7 +79,8 @@ public sealed partial class StoryPlayer
     }
 
     /// <summary>The end of an episode: the chapter-end sequence, then the next episode or the unlock wait.</summary>
-    private void EpisodeEnded()
+    /// <param name="quiz">With <paramref name="ans"/>, the decision answered on the way out of the episode, reported with its end.</param>
+    private void EpisodeEnded(string quiz, string ans)
     {
         StoryEvents.EpisodeCompleted(storyID, storyProgress.episodeNum);
         Emit("episodeEnd", null, "");
@@ -90,6 +92,8 @@ public sealed partial class StoryPlayer
         secondaryCharacter.Hide();
         dialogueController.HideAllDialogues(null);
         SaveProgressLocally();
+        // The backend hears of the next episode's start once, here, the end of the last episode included.
+        SaveProgressOnServer(quiz, ans);
 
         var ids = storyData.allEpisodeIDs;
         var current = services.GetChapterSettings(storyID, c < ids.Count ? ids[c] : "");
@@ -148,7 +152,6 @@ public sealed partial class StoryPlayer
         {
             services.ShowStoryFinished(LeaveFinishedStory);
             SaveProgressLocally();
-            SaveProgressOnServer("", "");
             RaiseStoryCompleted();
         }
     }
@@ -287,14 +290,17 @@ public sealed partial class StoryPlayer
     }
 
     /// <summary>Reports the reading position (and a decision's question and answer) to the backend, without waiting.</summary>
-    public void SaveProgressOnServer(string quiz, string ans)
+    public void SaveProgressOnServer(string quiz, string ans) => services.UpdatePlayerProgress(CurrentPosition(quiz, ans));
+
+    /// <summary>Where the player stands now, as the backend is told it; <paramref name="quiz"/> and <paramref name="ans"/> name an answered decision.</summary>
+    public ReadingPosition CurrentPosition(string quiz = "", string ans = "")
     {
         var p = storyProgress;
         var episodes = storyData.episodeDatas;
         var episode = p.episodeNum < episodes.Count ? episodes[p.episodeNum] : null;
         var episodeName = episode is { allSceneData.Count: > 0 } ? episode.EpisodeName : "";
         var sceneName = episode is not null && p.sceneNum < episode.allSceneData.Count ? episode.allSceneData[p.sceneNum].SceneName : "";
-        services.UpdatePlayerProgress(storyID, storyData.GetStoryName(ContentContext.DefaultLanguage, ContentContext.DefaultLanguage),
+        return new ReadingPosition(storyID, storyData.GetStoryName(ContentContext.DefaultLanguage, ContentContext.DefaultLanguage),
             p.episodeNum, episodeName, p.sceneNum, sceneName, p.dialogueNum, quiz, ans);
     }
 }

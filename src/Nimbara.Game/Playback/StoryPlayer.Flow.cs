@@ -16,22 +16,26 @@ public sealed partial class StoryPlayer
     public void ParseGotoData(DialogueData line) => ParseGotoData(line.GoToDialogueID, line.GoToSceneID);
 
     /// <summary>Shows the pending entry: in this scene, the next scene at its end, or the pending target scene.</summary>
-    public void MoveNext()
+    public void MoveNext() => MoveNext("", "");
+
+    /// <summary>
+    /// The advance after an answered decision: the one progress report of the advance carries the question and the
+    /// answer. Each advance reports once, where it lands: at once within the scene, once the next scene is in place
+    /// after a scene change, and with the next episode's start at an episode's end.
+    /// </summary>
+    internal void MoveNext(string quiz, string ans)
     {
         inActiveTime = 0;
         storyProgress.dialogueNum = _pending.Dialogue;
         if (_sceneItem is { IsVisible: true }) _sceneItem.Hide();
-        if (_pending.StaysIn(storyProgress.sceneNum))
+        if (!_pending.StaysIn(storyProgress.sceneNum)) GoToScene(_pending.Scene - 1, _pending.Dialogue, quiz, ans);
+        else if (storyProgress.dialogueNum >= CurrentScene.allIndexes.Count) GoToScene(storyProgress.sceneNum + 1, 0, quiz, ans);
+        else
         {
-            if (storyProgress.dialogueNum < CurrentScene.allIndexes.Count)
-            {
-                ShowDialogue(false);
-                SaveProgressLocally();
-            }
-            else GoToNextScene();
+            ShowDialogue(false);
+            SaveProgressLocally();
+            SaveProgressOnServer(quiz, ans);
         }
-        else GoToScene(_pending.Scene - 1, _pending.Dialogue);
-        SaveProgressOnServer("", "");
     }
 
     /// <summary>
@@ -80,7 +84,7 @@ public sealed partial class StoryPlayer
         if (storyProgress.sceneNum > 0) GoToScene(storyProgress.sceneNum - 1, 0);
     }
 
-    private void GoToScene(int sceneIndex, int dialogueIndex)
+    private void GoToScene(int sceneIndex, int dialogueIndex, string quiz = "", string ans = "")
     {
         inActiveTime = 0;
         if (sceneIndex > 0) StoryEvents.SceneCompleted(storyID, storyProgress.episodeNum, sceneIndex - 1);
@@ -88,7 +92,7 @@ public sealed partial class StoryPlayer
         phoneLayout.HidePhone(true);
         if (sceneIndex >= CurrentEpisode.allSceneData.Count)
         {
-            EpisodeEnded();
+            EpisodeEnded(quiz, ans);
             return;
         }
         if (sceneIndex < 0) sceneIndex = 0;
@@ -100,7 +104,7 @@ public sealed partial class StoryPlayer
             storyProgress.sceneNum = sceneIndex;
             storyProgress.dialogueNum = Math.Max(0, dialogueIndex);
             SaveProgressLocally();
-            SaveProgressOnServer("", "");
+            SaveProgressOnServer(quiz, ans);
 
             sceneBackgroundImg.Texture = CurrentScene.BackgroudStaticTextue;
             mainCharacter.Hide();

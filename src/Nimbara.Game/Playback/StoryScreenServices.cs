@@ -26,8 +26,7 @@ public class StoryScreenServices
     /// <summary>The application's current server time; the engine clock until a server clock is known.</summary>
     public virtual DateTime ServerTime(EngineRuntime runtime) => runtime.Clock.Now;
 
-    public virtual void UpdatePlayerProgress(string storyID, string storyName, int episode, string episodeName, int scene,
-        string sceneName, int dialogue, string quiz, string ans) { }
+    public virtual void UpdatePlayerProgress(APIData.ReadingPosition position) { }
 
     public virtual void UnlockChapter(string storyID, int episode) { }
     public virtual void PreserveDressingInfo(string storyID, APIData.CharacterSettings settings) { }

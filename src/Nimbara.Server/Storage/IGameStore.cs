@@ -26,7 +26,7 @@ internal interface IGameStore : IAsyncDisposable
     Task<InviteResult> ClaimInviteAsync(long inviterId, string claim, int rewardGems, DateTimeOffset now);
 
     // Story state
-    Task SaveProgressAsync(ProgressReport report, DateTimeOffset now);
+    Task SaveProgressAsync(long playerId, ReadingPosition position, DateTimeOffset now);
     Task<PlayerStoryProgress> GetProgressAsync(long playerId);
     Task SaveCharDataAsync(long playerId, string storyId, string body, string hair, string dress, string access);
     Task SaveOutfitAsync(long playerId, string storyId, string kind, CharacterSettings settings);

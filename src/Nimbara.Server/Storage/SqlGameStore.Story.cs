@@ -7,7 +7,7 @@ internal sealed partial class SqlGameStore
 {
     public const string SavedOutfit = "dressing";
 
-    public Task SaveProgressAsync(ProgressReport r, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
+    public Task SaveProgressAsync(long playerId, ReadingPosition r, DateTimeOffset now) => _db.WriteAsync((c, tx) =>
     {
         c.Exec(
             tx,
@@ -20,13 +20,13 @@ internal sealed partial class SqlGameStore
                 highest_chapter = CASE WHEN excluded.episode > progress.highest_chapter THEN excluded.episode ELSE progress.highest_chapter END,
                 updated_at = excluded.updated_at
             """,
-            new { r.PlayerId, r.StoryId, r.StoryName, r.Episode, r.EpisodeName, r.Scene, r.SceneName, r.Dialogue, now = Stamp(now) });
-        if (!string.IsNullOrEmpty(r.Quiz) && !string.IsNullOrEmpty(r.Answer))
+            new { PlayerId = playerId, r.StoryId, r.StoryName, r.Episode, r.EpisodeName, r.Scene, r.SceneName, r.Dialogue, now = Stamp(now) });
+        if (r.HasDecision)
         {
             c.Exec(
                 tx,
-                "INSERT INTO answers (player_id, story_id, episode, scene, quiz, ans, at) VALUES (@PlayerId, @StoryId, @Episode, @Scene, @Quiz, @Answer, @now)",
-                new { r.PlayerId, r.StoryId, r.Episode, r.Scene, r.Quiz, r.Answer, now = Stamp(now) });
+                "INSERT INTO answers (player_id, story_id, episode, scene, quiz, ans, at) VALUES (@PlayerId, @StoryId, @Episode, @Scene, @Question, @Answer, @now)",
+                new { PlayerId = playerId, r.StoryId, r.Episode, r.Scene, r.Question, r.Answer, now = Stamp(now) });
         }
 
         return 0;

@@ -75,8 +75,6 @@ internal sealed class LedgerRow
     public string at { get; set; } = "";
 }
 
-internal sealed record ProgressReport(long PlayerId, string StoryId, string StoryName, int Episode, string EpisodeName, int Scene, string SceneName, int Dialogue, string? Quiz, string? Answer);
-
 internal sealed record SupportMessage(long Id, long PlayerId, string StoryId, string Body, bool FromPlayer, bool Read, string At);
 
 internal enum InviteResult

@@ -54,8 +54,8 @@ public sealed class CatalogueTests : IDisposable
         var c = new CharacterSettings { name = "Mia", dress = 2 };
         switch (name)
         {
-            case "progress": api.UpdatePlayerProgress("s1", "Story", 1, "Ep", 2, "Sc", 3, "Q?", "A!"); break;
-            case "progress-no-quiz": api.UpdatePlayerProgress("s1", "Story", 1, "Ep", 2, "Sc", 3, "", "A!"); break;
+            case "progress": api.UpdatePlayerProgress(new APIData.ReadingPosition("s1", "Story", 1, "Ep", 2, "Sc", 3, "Q?", "A!")); break;
+            case "progress-no-quiz": api.UpdatePlayerProgress(new APIData.ReadingPosition("s1", "Story", 1, "Ep", 2, "Sc", 3, "", "A!")); break;
             case "char": api.UpdateCharData("s1", 1, 2, 3, 4); break;
             case "event": api.LogEvent("K", "V", null); break;
             case "info": api.UpdatePlayerInfo(null, null); break;

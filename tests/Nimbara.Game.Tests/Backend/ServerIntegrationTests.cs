@@ -106,7 +106,7 @@ public sealed class ServerIntegrationTests : IAsyncLifetime
 
         Do(() =>
         {
-            api.UpdatePlayerProgress("s1", "Story", 1, "Ep", 2, "Sc", 3, "Q?", "A!");
+            api.UpdatePlayerProgress(new APIData.ReadingPosition("s1", "Story", 1, "Ep", 2, "Sc", 3, "Q?", "A!"));
             api.UpdateCharData("s1", 1, 2, 3, 4);
             api.SaveDressingInfo("s1", new CharacterSettings { name = "Mia", dress = 2 });
             api.PreserveDressingInfo("s1", new CharacterSettings { name = "Mia", hair = 1 });

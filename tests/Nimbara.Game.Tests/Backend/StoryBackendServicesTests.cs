@@ -12,7 +12,7 @@ public sealed class StoryBackendServicesTests : IDisposable
     public void The_story_screens_reports_reach_the_backend()
     {
         _h.Frames(5);
-        _services.UpdatePlayerProgress("s1", "Story", 0, "Ep", 1, "Sc", 2, "", "");
+        _services.UpdatePlayerProgress(new APIData.ReadingPosition("s1", "Story", 0, "Ep", 1, "Sc", 2, "", ""));
         _services.UnlockChapter("s1", 1);
         _services.PreserveDressingInfo("s1", new APIData.CharacterSettings());
         Assert.Equal(["updateProgress", "unlockChapter", "saveDressingData"],

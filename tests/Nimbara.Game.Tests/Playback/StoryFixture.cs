@@ -20,8 +20,7 @@ internal class RecordingServices : StoryScreenServices
     public override bool StoryFinished(string storyID) => Finished;
     public override DateTime ServerTime(EngineRuntime runtime) => Now;
 
-    public override void UpdatePlayerProgress(string storyID, string storyName, int episode, string episodeName, int scene,
-        string sceneName, int dialogue, string quiz, string ans) => Progress.Add((episode, scene, dialogue, quiz, ans));
+    public override void UpdatePlayerProgress(ReadingPosition p) => Progress.Add((p.Episode, p.Scene, p.Dialogue, p.Question, p.Answer));
 
     public override void UnlockChapter(string storyID, int episode) => Calls.Add($"UnlockChapter {episode}");
     public override void ReportEvent(string name, IReadOnlyDictionary<string, string> values) => Reports.Add((name, values));

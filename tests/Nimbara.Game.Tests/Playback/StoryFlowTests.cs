@@ -118,6 +118,38 @@ public class StoryFlowTests
         }
     }
 
+    /// <summary>
+    /// One report for each advance, with the position it lands on: a line in the scene, an answer that leads into
+    /// another scene (reported once that scene is in place, with the question and answer), the end of an episode.
+    /// </summary>
+    [Fact]
+    public void Each_advance_reports_the_reading_position_once_where_it_lands()
+    {
+        var story = new TestStory(episodeCount: 2)
+            .Scene(0, Line("One."), Decision("Door_Decision_1", "Stay or go?", ("Stay", 0, "0", "3"), ("Go", 0, "1", "1")), Line("Stayed."))
+            .Scene(0, Line("Away."))
+            .Scene(1, Line("Two."));
+        using var f = new StoryFixture(story);
+        Assert.True(f.WaitReady());
+        var reports = f.Services.Progress;
+
+        var before = reports.Count;
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Panels.decisionPanel.allOptions.Count == 2, 10));
+        Assert.Equal([(0, 0, 1, "", "")], reports.Skip(before));
+
+        before = reports.Count;
+        f.Choose(1);
+        Assert.True(f.WaitReady());
+        Assert.Equal([(0, 1, 0, "Stay or go?", "Go")], reports.Skip(before));
+
+        before = reports.Count;
+        f.Next();
+        Assert.True(f.Host.RunUntil(() => f.Shown.Any(e => e.Episode == 1), 15));
+        Assert.True(f.WaitReady());
+        Assert.Equal([(1, 0, 0, "", "")], reports.Skip(before));
+    }
+
     [Fact]
     public void A_locked_next_chapter_stores_the_wait_and_play_goes_home()
     {

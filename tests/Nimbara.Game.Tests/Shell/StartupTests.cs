@@ -145,8 +145,8 @@ public sealed class StartupTests : IAsyncLifetime
         _h.StartGame();
         _h.RunUntilHome();
         var api = APIManager.Instance!;
-        api.UpdatePlayerProgress(StarlightAtelier.Id, "", 0, "", 1, "", 2, "", "");
-        api.UpdatePlayerProgress(MoonlightBakery.Id, "", 1, "", 2, "", 3, "", "");
+        api.UpdatePlayerProgress(new APIData.ReadingPosition(StarlightAtelier.Id, "", 0, "", 1, "", 2, "", ""));
+        api.UpdatePlayerProgress(new APIData.ReadingPosition(MoonlightBakery.Id, "", 1, "", 2, "", 3, "", ""));
         var answered = false;
         _h.RunUntil(() =>
         {

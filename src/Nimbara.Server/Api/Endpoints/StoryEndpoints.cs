@@ -19,8 +19,7 @@ internal static class StoryEndpoints
         {
             var id = await call.PlayerAsync().ConfigureAwait(false);
             var f = call.Fields;
-            var report = new ProgressReport(
-                id,
+            var position = new ReadingPosition(
                 f.Text(ApiFields.StoryId, allowEmpty: false),
                 f.Text(ApiFields.StoryName),
                 NonNegative(f, ApiFields.Episode),
@@ -28,9 +27,9 @@ internal static class StoryEndpoints
                 NonNegative(f, ApiFields.Scene),
                 f.Text(ApiFields.SceneName),
                 NonNegative(f, ApiFields.Dialogue),
-                f.OptionalText(ApiFields.Question, call.S.Options.MaxValueChars),
-                f.OptionalText(ApiFields.Answer, call.S.Options.MaxValueChars));
-            await call.S.Store.SaveProgressAsync(report, call.S.Now).ConfigureAwait(false);
+                f.OptionalText(ApiFields.Question, call.S.Options.MaxValueChars) ?? "",
+                f.OptionalText(ApiFields.Answer, call.S.Options.MaxValueChars) ?? "");
+            await call.S.Store.SaveProgressAsync(id, position, call.S.Now).ConfigureAwait(false);
             return ApiResults.Success;
         });
 
