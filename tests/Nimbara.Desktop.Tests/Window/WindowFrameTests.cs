@@ -6,23 +6,12 @@ namespace Nimbara.Desktop.Tests.Window;
 [Collection(WindowRun.Collection)]
 public sealed class WindowFrameTests
 {
-    private static string Script(string steps) => $"""
-        $NIMBARA --scene desktop-test --screenshot $SHOT --screenshot-key --ready-file $READY &
-        game=$!
-        while [ ! -f $READY ]; do sleep 0.05; done
-        win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
-        sleep 0.3
-        {steps}
-        xdotool key --window "$win" F12
-        wait $game
-        """;
-
     [WindowFact(Needs = "xprop")]
     public void The_window_shows_the_games_own_icon()
     {
         using var run = new WindowRun();
         // The icon as the desktop reads it: width, height, then one ARGB number a pixel, row by row.
-        Assert.True(run.RunScript(Script("xprop -id \"$win\" -notype -f _NET_WM_ICON 32c ' $0+' _NET_WM_ICON; echo")) == 0, run.Output);
+        run.Drive("desktop-test", "sleep 1\nxprop -id \"$win\" -notype -f _NET_WM_ICON 32c ' $0+' _NET_WM_ICON; echo");
         var line = run.Output.Split('\n').First(l => l.StartsWith("_NET_WM_ICON", StringComparison.Ordinal));
         var numbers = line["_NET_WM_ICON".Length..].Split(',').Select(n => uint.Parse(n.Trim(), CultureInfo.InvariantCulture)).ToArray();
         var size = (int)numbers[0];
@@ -41,8 +30,7 @@ public sealed class WindowFrameTests
     {
         using var run = new WindowRun();
         // No window manager runs on the virtual screen, so nothing makes the window screen-sized.
-        Assert.True(run.RunScript(Script("xdotool key --window \"$win\" F11\nsleep 0.8")) == 0, run.Output);
-        var shot = run.Screenshot();
+        var shot = run.Drive("desktop-test", "xdotool key --window \"$win\" F11\nsleep 0.8");
         Assert.Equal((540, 960), (shot.Width, shot.Height));
         shot.AssertColor(70, 70, (255, 0, 0), what: "red swatch, top-left");
         shot.AssertColor(470, 890, (0, 255, 0), what: "green swatch, bottom-right");

@@ -52,6 +52,26 @@ public sealed class WindowRun : IDisposable
         return p.ExitCode;
     }
 
+    /// <summary>
+    /// Starts a scene, runs xdotool steps against its window ($win) once it shows, then has the game shoot and exit;
+    /// what the steps print is in <see cref="Output"/>.
+    /// </summary>
+    public PixelImage Drive(string scene, string steps, string options = "")
+    {
+        var exit = RunScript($"""
+            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key --ready-file $READY {options} &
+            game=$!
+            while [ ! -f $READY ]; do sleep 0.05; done
+            win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
+            sleep 0.2
+            {steps}
+            xdotool key --window "$win" F12
+            wait $game
+            """);
+        Assert.True(exit == 0, Output);
+        return Screenshot();
+    }
+
     public PixelImage Screenshot()
     {
         Assert.True(File.Exists(ScreenshotPath), $"no screenshot was saved; output:\n{Output}");

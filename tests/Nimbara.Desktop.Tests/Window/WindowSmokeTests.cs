@@ -48,21 +48,7 @@ public sealed class WindowSmokeTests
     }
 
     /// <summary>Starts a scene, runs xdotool steps against its window ($win), then has the game shoot and exit.</summary>
-    private static PixelImage Drive(WindowRun run, string scene, string steps, string options = "")
-    {
-        var exit = run.RunScript($"""
-            $NIMBARA --scene {scene} --screenshot $SHOT --screenshot-key --ready-file $READY {options} &
-            game=$!
-            while [ ! -f $READY ]; do sleep 0.05; done
-            win=$(xdotool search --sync --onlyvisible --name '^Nimbara$' | head -1)
-            sleep 0.2
-            {steps}
-            xdotool key --window "$win" F12
-            wait $game
-            """);
-        Assert.True(exit == 0, run.Output);
-        return run.Screenshot();
-    }
+    private static PixelImage Drive(WindowRun run, string scene, string steps, string options = "") => run.Drive(scene, steps, options);
 
     /// <summary>A click held for a tenth of a second (a press shorter than a frame can be missed), then a wait.</summary>
     private static PixelImage ClickAndShoot(WindowRun run, string scene, int x, int y, double settleSeconds) =>

@@ -117,15 +117,7 @@ public static class Backgrounds
     {
         Sky(c, 0x0F1A3A, 0x3A4C7A, 1300);
         Stars(c, rng, 90, 1000);
-        using (var moon = new SKPath())
-        using (var bite = new SKPath())
-        {
-            moon.AddCircle(220, 300, 70);
-            bite.AddCircle(252, 284, 62);
-            using var crescent = moon.Op(bite, SKPathOp.Difference);
-            using var p = Fill(Hex(0xF4F1DE));
-            c.DrawPath(crescent, p);
-        }
+        c.Crescent(220, 300, 70, 252, 284, 62, Hex(0xF4F1DE));
         using (var beam = Fill(Hex(0xFFF2B3, 70)))
             c.DrawPath(PolyPath(false, 600, 560, 1080, 380, 1080, 760), beam);
         c.Poly(Hex(0x1B263B), true, -200, 1320, 300, 1120, 700, 1160, 1280, 1260, 1280, 2100, -200, 2100);

@@ -49,15 +49,7 @@ public static class Items
                     var a = Math.PI * 2 * i / 12;
                     c.Circle(128 + (float)Math.Cos(a) * 56, 136 + (float)Math.Sin(a) * 56, 9, Hex(0xD4964A));
                 }
-                using (var moon = new SKPath())
-                using (var bite = new SKPath())
-                {
-                    moon.AddCircle(122, 136, 30);
-                    bite.AddCircle(136, 128, 26);
-                    using var crescent = moon.Op(bite, SKPathOp.Difference);
-                    using var p = Fill(Hex(0xFFF3C4));
-                    c.DrawPath(crescent, p);
-                }
+                c.Crescent(122, 136, 30, 136, 128, 26, Hex(0xFFF3C4));
                 break;
             case "ring":
                 using (var band = Stroke(Hex(0xD4A93C), 16)) c.DrawCircle(128, 150, 56, band);

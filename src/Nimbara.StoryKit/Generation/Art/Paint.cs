@@ -91,6 +91,18 @@ public static class Paint
         c.DrawPath(path, p);
     }
 
+    /// <summary>A crescent: the disc at (cx, cy) with the disc at (biteX, biteY) taken out of it.</summary>
+    public static void Crescent(this SKCanvas c, float cx, float cy, float r, float biteX, float biteY, float biteR, SKColor color)
+    {
+        using var disc = new SKPath();
+        using var bite = new SKPath();
+        disc.AddCircle(cx, cy, r);
+        bite.AddCircle(biteX, biteY, biteR);
+        using var crescent = disc.Op(bite, SKPathOp.Difference);
+        using var p = Fill(color);
+        c.DrawPath(crescent, p);
+    }
+
     /// <summary>A five-pointed sparkle or star.</summary>
     public static void Star(this SKCanvas c, float cx, float cy, float r, SKColor color, int points = 5, float inner = 0.45f)
     {
