@@ -41,6 +41,21 @@ public sealed class StoryIcon : Component
     public IReadOnlyList<string> numbers = [];
 
     private float _baseWidth;
+    private bool _listening;
+
+    // A tile follows a language change itself, so other screens that reuse it need not rebuild it.
+    protected override void OnEnable()
+    {
+        if (_listening) return;
+        Translations.OnLanguageChange += RefreshTexts;
+        _listening = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_listening) Translations.OnLanguageChange -= RefreshTexts;
+        _listening = false;
+    }
 
     public void Setup(string storyId, string title, string storyDesc, ITexture? picture, int num)
     {
@@ -68,7 +83,7 @@ public sealed class StoryIcon : Component
     /// <summary>Reads the story's name and description again in the player's language (after a language change).</summary>
     public void RefreshTexts()
     {
-        if (services.GetStory(storyID) is not { } story) return;
+        if (IsDestroyed || services.GetStory(storyID) is not { } story) return;
         var lang = ContentContext.Language();
         storyDescription = story.GetStoryGist(lang, ContentContext.DefaultLanguage);
         ShowTexts(story.GetStoryName(lang, ContentContext.DefaultLanguage), storyDescription);

@@ -58,4 +58,20 @@ public sealed class StoryIconTests : IDisposable
         Assert.Equal(barShown, icon.progressGo.ActiveSelf);
         if (barShown) Assert.Equal(fill, icon.progressFillImg.FillAmount, 3);
     }
+
+    [Fact]
+    public void A_tag_is_as_wide_as_its_text_and_keeps_its_height()
+    {
+        var node = _home.Open().content.CreateChild("Tag");
+        node.SizeDelta = new System.Numerics.Vector2(10, 60);
+        var text = node.CreateChild("Text").AddComponent<Nimbara.Engine.UI.Text>();
+        var tag = node.AddComponent<StoryTag>();
+        tag.tagTxt = text;
+
+        tag.Setup("Romance");
+
+        Assert.Equal(text.PreferredWidth + 2 * tag.padding, node.SizeDelta.X, 1);
+        Assert.True(text.PreferredWidth > 0);
+        Assert.Equal(60f, node.SizeDelta.Y);
+    }
 }

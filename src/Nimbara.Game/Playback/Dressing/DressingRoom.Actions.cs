@@ -209,6 +209,7 @@ public sealed partial class DressingRoom
         if (restore) playerCharacter = Copy(originalCharacterSettings);
         SaveLook();
         IsOpen = false;
+        ShowStars(false);
         var opening = _openings;
         OnClose?.Invoke();
         Tween.KillAll(panelCG);

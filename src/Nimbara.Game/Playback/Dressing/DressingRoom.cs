@@ -318,6 +318,14 @@ public sealed partial class DressingRoom : Component, IDressingRoom
             _ => services.Translate("Txt.Basic", "Basic"),
         };
         priceNoteTxt.Content = PriceNote(ShownItem, state);
+        ShowStars(IsOpen && !free);
+    }
+
+    /// <summary>Stars twinkle over the room while an outfit with a price is offered.</summary>
+    private static void ShowStars(bool on)
+    {
+        if (on) EffectsController.Instance.ToggleStars(true);
+        else if (EffectsController.HasInstance) EffectsController.Instance.ToggleStars(false);
     }
 
     /// <summary>A visit's own price is said, with the usual one, so one item never costs two amounts unexplained.</summary>

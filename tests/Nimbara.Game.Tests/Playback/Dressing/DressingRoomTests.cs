@@ -95,6 +95,24 @@ public sealed class DressingRoomTests
     }
 
     [Fact]
+    public void Stars_twinkle_while_an_outfit_with_a_price_is_offered_and_go_when_the_room_closes()
+    {
+        using var f = new RoomFixture();
+        PlayerData.PurchaseMakeup("id-dress2");
+        // The visit opens on the outfit she owns, next to one at a price.
+        f.Open(RoomFixture.Character(0, 20, 30), [new LimitOption { id = 1, gems = 12 }, new LimitOption { id = 2 }]);
+        Assert.Equal("Owned", f.Room.optionTypeLabelTxt.Content);
+        Assert.False(EffectsController.Instance.StarsShown);
+
+        f.Tap("PreviousButton");
+        Assert.Equal("Premium", f.Room.optionTypeLabelTxt.Content);
+        Assert.True(EffectsController.Instance.StarsShown);
+
+        f.Tap("BackButton");
+        Assert.False(EffectsController.Instance.StarsShown);
+    }
+
+    [Fact]
     public void Browsing_a_list_with_only_the_shown_item_available_brings_it_back_and_a_bought_item_is_owned()
     {
         using var f = new RoomFixture();
