@@ -54,15 +54,15 @@ public sealed class StoryEndScreen : Component
 
         var card = root.CreateChild("Card");
         card.SetAnchor(new Vector2(0.5f, 0.5f));
-        card.SizeDelta = new Vector2(900, 900);
+        card.SizeDelta = new Vector2(900, 980);
         StoryScreen.Frame(card, art, StoryScreen.Paper);
 
         screen.titleTxt = Line(card, "Title", 72, StoryScreen.Rose, FontStyle.Bold, -150, 120);
         screen.storyNameTxt = Line(card, "StoryName", 48, StoryScreen.Ink, FontStyle.Italic, -270, 90);
         screen.messageTxt = Line(card, "Message", 40, StoryScreen.Ink, FontStyle.Normal, -420, 180);
-        screen.readAgainBtn = CardButton(card, art, "ReadAgainButton", "Read again", StoryScreen.Rose, 190);
+        screen.readAgainBtn = CardButton(card, art, "ReadAgainButton", "Read again", StoryScreen.Rose, 250);
         screen.readAgainBtn.OnClick.AddListener(() => screen.Press(screen._readAgain));
-        screen.homeBtn = CardButton(card, art, "HomeButton", "Home", StoryScreen.Ink, 60);
+        screen.homeBtn = CardButton(card, art, "HomeButton", "Home", StoryScreen.Ink, 110);
         screen.homeBtn.OnClick.AddListener(() => screen.Press(screen._home));
         root.SetActive(false);
         return screen;

@@ -84,9 +84,7 @@ public static class PhoneScreen
         var portrait = Portrait(call, "CallerPortrait", art, 300);
         portrait.SetAnchor(new Vector2(0.5f, 1f));
         portrait.AnchoredPosition = new Vector2(0, -420);
-        var layers = portrait.Find("Layers")!;
-        (phone.callerBodyImg, phone.callerFaceImg, phone.callerDressImg, phone.callerHairImg) =
-            (Layer(layers, 0), Layer(layers, 1), Layer(layers, 2), Layer(layers, 3));
+        (phone.callerBodyImg, phone.callerFaceImg, phone.callerDressImg, phone.callerHairImg) = Layers(portrait);
 
         phone.callerName = StoryScreen.Label(call, "CallerName", "", 52, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         var name = phone.callerName.Node;
@@ -118,7 +116,8 @@ public static class PhoneScreen
         layers.Pivot = new Vector2(0.5f, 1f);
         layers.SizeDelta = new Vector2(size, size * 2.2f);
         layers.AnchoredPosition = new Vector2(0, size * 0.12f);
-        foreach (var layer in new[] { "Body", "Face", "Dress", "Hair" })
+        // Stacked as on the stage: the face over the outfit, whose picture may carry the neck and shoulders.
+        foreach (var layer in new[] { "Body", "Dress", "Face", "Hair" })
         {
             var n = layers.CreateChild(layer);
             n.Stretch();
@@ -130,7 +129,13 @@ public static class PhoneScreen
         return frame;
     }
 
-    internal static Image Layer(Node layers, int i) => layers.Children[i].GetComponent<Image>()!;
+    /// <summary>The body, face, outfit and hair layers of a portrait, by name.</summary>
+    internal static (Image Body, Image Face, Image Dress, Image Hair) Layers(Node portrait)
+    {
+        var layers = portrait.Find("Layers")!;
+        Image Of(string name) => layers.Find(name)!.GetComponent<Image>()!;
+        return (Of("Body"), Of("Face"), Of("Dress"), Of("Hair"));
+    }
 
     /// <summary>A portrait standing on the top-left corner of a panel, above its text.</summary>
     private static PhonePhoto CornerPhoto(Node panel, string name, StoryArt art, float size)
@@ -144,9 +149,8 @@ public static class PhoneScreen
 
     internal static PhonePhoto Photo(Node portrait)
     {
-        var layers = portrait.Find("Layers")!;
         var photo = portrait.AddComponent<PhonePhoto>();
-        (photo.bodyImg, photo.faceImg, photo.dressImg, photo.hairImg) = (Layer(layers, 0), Layer(layers, 1), Layer(layers, 2), Layer(layers, 3));
+        (photo.bodyImg, photo.faceImg, photo.dressImg, photo.hairImg) = Layers(portrait);
         return photo;
     }
 

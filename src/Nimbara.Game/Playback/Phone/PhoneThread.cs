@@ -30,9 +30,7 @@ public static class PhoneThread
         portrait.SetAnchor(new Vector2(0f, 0.5f));
         portrait.Pivot = new Vector2(0f, 0.5f);
         portrait.AnchoredPosition = new Vector2(36, 0);
-        var layers = portrait.Find("Layers")!;
-        (sms.senderBodyImg, sms.senderFaceImg, sms.senderDressImg, sms.senderHairImg) =
-            (PhoneScreen.Layer(layers, 0), PhoneScreen.Layer(layers, 1), PhoneScreen.Layer(layers, 2), PhoneScreen.Layer(layers, 3));
+        (sms.senderBodyImg, sms.senderFaceImg, sms.senderDressImg, sms.senderHairImg) = PhoneScreen.Layers(portrait);
         sms.senderNameTxt = StoryScreen.Label(header, "SenderName", "", 46, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
         sms.senderNameTxt.Node.Stretch(190, 0, 30, 0);
         sms.senderNameTxt.Wrapping = false;

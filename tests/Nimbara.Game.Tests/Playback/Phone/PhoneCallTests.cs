@@ -183,4 +183,16 @@ public class PhoneCallTests
         Assert.True(f.WaitReady());
         Assert.Equal("Maya", phone.callerName.Content);
     }
+
+    [Fact]
+    public void The_callers_face_is_drawn_over_the_outfit_as_on_the_stage()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Call("Hello? It's me.", 1)));
+        Assert.True(f.WaitReady());
+        f.Host.Advance(0.4);
+        var drawn = f.Host.LastFrame.Commands.OfType<Engine.Rendering.DrawSprite>().Select(d => d.Texture?.Name).ToList();
+        var dress = drawn.IndexOf("s1/maya/dress0_mid.png");
+        Assert.True(dress >= 0, "the caller's outfit is not drawn");
+        Assert.True(drawn.IndexOf("s1/maya/face0_mid.png") > dress, "the caller's face is drawn under the outfit");
+    }
 }
