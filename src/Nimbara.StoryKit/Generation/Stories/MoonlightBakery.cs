@@ -18,7 +18,7 @@ public static class MoonlightBakery
             Gist = L("Nora inherits her aunt's bakery, and the strange rule that it only opens at midnight.",
                 "Nora hérite de la boulangerie de sa tante, et de l'étrange règle : elle n'ouvre qu'à minuit."),
             Category = L("Drama", "Drame"),
-            CoverScene = "cafe",
+            CoverScene = "cafe-night",
             CoverLook = (2, 1, 1, 2),
         };
         s.Sounds.Add(new SoundPlan("warm", "Warm theme", $"{Id}/sounds/warm_theme.mp3"));
