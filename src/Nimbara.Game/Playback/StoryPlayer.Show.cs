@@ -8,6 +8,9 @@ public sealed partial class StoryPlayer
     /// <summary>The frame the current line became ready for a tap.</summary>
     private long _readyFrame;
 
+    /// <summary>The frame the current line became ready for a tap: a press begun before it does not count.</summary>
+    internal long ReadyFrame => _readyFrame;
+
     private void Done()
     {
         if (!canMoveNext) _readyFrame = (Runtime ?? EngineRuntime.Current)?.Clock.FrameCount ?? 0;

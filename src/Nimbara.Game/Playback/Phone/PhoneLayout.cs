@@ -67,7 +67,10 @@ public sealed partial class PhoneLayout : Component, IPhoneScreen
     public void SetUp()
     {
         RememberRest();
-        moveNextBtn.GetComponent<Button>()?.OnClick.AddListener(PressNext);
+        // Like the story's own "next", a press begun while the line was still coming in does not count.
+        if (moveNextBtn.GetComponent<StoryTapArea>() is { } area)
+            area.OnClick.AddListener(() => { if (area.PressFrame >= player.ReadyFrame) PressNext(); });
+        else moveNextBtn.GetComponent<Button>()?.OnClick.AddListener(PressNext);
         player.EntryShown += OnEntryShown;
         HideAtOnce();
     }

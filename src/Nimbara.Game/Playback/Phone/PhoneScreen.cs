@@ -52,7 +52,7 @@ public static class PhoneScreen
         next.AnchoredPosition = new Vector2(0, 24);
         var nextBg = StoryScreen.Frame(next, art, StoryScreen.Rose);
         nextBg.RaycastTarget = true;
-        next.AddComponent<Button>().TargetGraphic = nextBg;
+        next.AddComponent<StoryTapArea>().TargetGraphic = nextBg;
         StoryScreen.Label(next, "Label", "Next", 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
         phone.moveNextBtn = next;
 

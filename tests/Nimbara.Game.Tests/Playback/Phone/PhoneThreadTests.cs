@@ -147,4 +147,21 @@ public class PhoneThreadTests
         Assert.True(f.WaitReady());
         Assert.Equal("Inside.", f.Shown[^1].Text);
     }
+
+    [Fact]
+    public void A_press_on_the_phone_begun_while_a_message_comes_in_does_not_skip_it_when_let_go()
+    {
+        using var f = new StoryFixture(new TestStory().Scene(0, Sms("One.", 1), Sms("Two.", 1), Sms("Three.", 1)));
+        var phone = PhoneOf(f);
+        PhoneNext(f);
+        var at = f.Host.ScreenCenter(phone.moveNextBtn);
+        f.Host.Runtime.EnqueueInput(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Down, at, 0));
+        Assert.True(f.WaitReady());
+        f.Host.Runtime.EnqueueInput(new Engine.Input.PointerEvent(Engine.Input.PointerPhase.Up, at, 0));
+        f.Host.Advance(1);
+        Assert.Equal("Two.", f.Shown[^1].Text);
+        PhoneNext(f);
+        Assert.True(f.WaitReady());
+        Assert.Equal("Three.", f.Shown[^1].Text);
+    }
 }
