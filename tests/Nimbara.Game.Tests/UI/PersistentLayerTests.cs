@@ -9,10 +9,11 @@ namespace Nimbara.Game.Tests.UI;
 public sealed class PersistentLayerTests : IDisposable
 {
     private readonly HeadlessHost _host;
+    private readonly TestPlatform _platform;
 
     public PersistentLayerTests()
     {
-        var platform = new TestPlatform().Install();
+        var platform = _platform = new TestPlatform().Install();
         _host = new HeadlessHost(platform.Services);
         EngineRuntime.Current = _host.Runtime;
         _host.Runtime.RegisterScene("loading", scene => LoadingScreen.Build(scene));
@@ -64,6 +65,8 @@ public sealed class PersistentLayerTests : IDisposable
         Assert.False(_host.IsVisible("UpdatePanel"));
         Screen.ShowUpdatePopup();
         Assert.True(_host.IsVisible("UpdatePanel"));
+        Assert.True(_host.Tap("UpdateButton"));
+        Assert.Equal([AppData.Instance.StorePage], _platform.Device.OpenedUrls);
     }
 
     [Fact]
