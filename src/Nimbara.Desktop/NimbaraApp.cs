@@ -33,7 +33,6 @@ public sealed class NimbaraApp : Game
     private readonly TextInputFilter _text = new();
     private readonly DrawList _drawList = new();
     private readonly RunProbes _probes;
-    private readonly WindowIcon _icon = new();
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private EngineRuntime _runtime = null!;
     private FontLibrary _fonts = null!;
@@ -82,6 +81,7 @@ public sealed class NimbaraApp : Game
     protected override void LoadContent()
     {
         StartupTrace.Mark("window and graphics device");
+        WindowIcon.Apply(Window.Handle);
         _fonts = _fontsLoading.GetAwaiter().GetResult();
         StartupTrace.Mark("fonts");
         _renderer = new DrawListRenderer(GraphicsDevice, _fonts);
@@ -245,7 +245,6 @@ public sealed class NimbaraApp : Game
         // Polled whether or not the window has focus: a click on an unfocused window should still land, and the
         // window library reports buttons only while the pointer is over the window.
         _probes.Phases.Start(_clock);
-        _icon.ApplyWhenReady(Window.Handle);
         PollPointers();
         var now = _clock.Elapsed.TotalSeconds;
         _runtime.Tick(now - _lastTick);

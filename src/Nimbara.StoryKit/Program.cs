@@ -13,6 +13,7 @@ public static class Program
                   storykit validate <contentRoot> [storyId…] [--json]   check a story library
                   storykit play <contentRoot> <storyId> [options]        play a story headless, print a transcript
                   storykit generate <dir>                               write the sample library
+                  storykit icon <file.png> [size]                       draw the game's window icon
                 """);
             return args.Length == 0 ? 2 : 0;
         }
@@ -22,6 +23,7 @@ public static class Program
             "generate" => Generation.GenerateCommand.Run(rest),
             "validate" => Validation.ValidateCommand.Run(rest),
             "play" => Play.PlayCommand.Run(rest),
+            "icon" => Generation.Art.AppIcon.WriteCommand(rest),
             _ => Unknown(args[0]),
         };
     }

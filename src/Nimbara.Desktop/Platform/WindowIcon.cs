@@ -1,16 +1,18 @@
 using System.Runtime.InteropServices;
 using Nimbara.Engine;
+using StbImageSharp;
 
 namespace Nimbara.Desktop.Platform;
 
 /// <summary>
-/// Puts the game's own icon on the window in place of the window library's stock one. The icon is drawn off the
-/// main thread as the window opens and handed to SDL, which the window runs on, once it is ready.
+/// Puts the game's own icon on the window in place of the window library's stock one. The picture is the PNG the
+/// story tools drew (<c>storykit icon src/Nimbara.Desktop/Platform/window-icon.png</c>), built into the game, so
+/// opening the window draws nothing and loads no drawing library.
 /// </summary>
-public sealed class WindowIcon
+public static class WindowIcon
 {
-    /// <summary>Pixels square: large enough for a task switcher, small enough to draw in a few milliseconds.</summary>
-    public const int Size = 128;
+    /// <summary>The name the icon's PNG is built into the game under.</summary>
+    public const string ResourceName = "Nimbara.Desktop.window-icon.png";
 
     private const string Sdl = "libSDL2-2.0.so.0";
     /// <summary>SDL's 32-bit format whose bytes lie in memory as R, G, B, A on a little-endian machine.</summary>
@@ -25,24 +27,34 @@ public sealed class WindowIcon
     [DllImport(Sdl, EntryPoint = "SDL_FreeSurface")]
     private static extern void FreeSurface(IntPtr surface);
 
-    private readonly Task<byte[]> _drawing = Task.Run(() => StoryKit.Generation.Art.AppIcon.Rgba(Size));
-    private bool _done;
-
-    /// <summary>Sets the icon once it is drawn; called every frame on the main thread, it does nothing afterwards.</summary>
-    public void ApplyWhenReady(IntPtr window)
+    /// <summary>The icon's straight RGBA pixels and its size; null when the built-in picture is missing or unreadable.</summary>
+    public static (byte[] Rgba, int Width, int Height)? Pixels()
     {
-        if (_done || !_drawing.IsCompleted) return;
-        _done = true;
-        if (!_drawing.IsCompletedSuccessfully || window == IntPtr.Zero || !BitConverter.IsLittleEndian)
-        {
-            EngineLog.Warning($"The window keeps its stock icon: {_drawing.Exception?.GetBaseException().Message ?? "no window to set it on"}");
-            return;
-        }
-        var pixels = _drawing.Result;
-        var pinned = GCHandle.Alloc(pixels, GCHandleType.Pinned);
+        using var stream = typeof(WindowIcon).Assembly.GetManifestResourceStream(ResourceName);
+        if (stream is null) return null;
         try
         {
-            var surface = CreateSurface(pinned.AddrOfPinnedObject(), Size, Size, 32, Size * 4, Rgba32);
+            var image = ImageResult.FromStream(stream, ColorComponents.RedGreenBlueAlpha);
+            return (image.Data, image.Width, image.Height);
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or ArgumentException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Sets the icon on <paramref name="window"/> (an SDL window); a failure leaves the stock icon and a warning.</summary>
+    public static void Apply(IntPtr window)
+    {
+        if (window == IntPtr.Zero || !BitConverter.IsLittleEndian || Pixels() is not { } icon)
+        {
+            EngineLog.Warning("The window keeps its stock icon: the game's own icon could not be read.");
+            return;
+        }
+        var pinned = GCHandle.Alloc(icon.Rgba, GCHandleType.Pinned);
+        try
+        {
+            var surface = CreateSurface(pinned.AddrOfPinnedObject(), icon.Width, icon.Height, 32, icon.Width * 4, Rgba32);
             if (surface == IntPtr.Zero) { EngineLog.Warning("The window keeps its stock icon: SDL made no picture of it."); return; }
             // SDL copies the pixels into the window's icon at once, so the picture can go straight away.
             SetIcon(window, surface);

@@ -11,11 +11,12 @@ public sealed class WindowFrameTests
     {
         using var run = new WindowRun();
         // The icon as the desktop reads it: width, height, then one ARGB number a pixel, row by row.
-        run.Drive("desktop-test", "sleep 1\nxprop -id \"$win\" -notype -f _NET_WM_ICON 32c ' $0+' _NET_WM_ICON; echo");
+        run.Drive("desktop-test", "xprop -id \"$win\" -notype -f _NET_WM_ICON 32c ' $0+' _NET_WM_ICON; echo");
         var line = run.Output.Split('\n').First(l => l.StartsWith("_NET_WM_ICON", StringComparison.Ordinal));
         var numbers = line["_NET_WM_ICON".Length..].Split(',').Select(n => uint.Parse(n.Trim(), CultureInfo.InvariantCulture)).ToArray();
         var size = (int)numbers[0];
-        Assert.Equal((Desktop.Platform.WindowIcon.Size, Desktop.Platform.WindowIcon.Size), (size, (int)numbers[1]));
+        var icon = Desktop.Platform.WindowIcon.Pixels()!.Value;
+        Assert.Equal((icon.Width, icon.Height), (size, (int)numbers[1]));
         // A point on the open book's left page, between two lines of its text.
         var pixel = numbers[2 + (size * 3 / 4) * size + size * 5 / 16];
         var page = StoryKit.Generation.Art.AppIcon.Page;

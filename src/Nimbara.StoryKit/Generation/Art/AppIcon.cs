@@ -5,7 +5,8 @@ namespace Nimbara.StoryKit.Generation.Art;
 
 /// <summary>
 /// The game's own icon: an open storybook under a star, on a rounded square that runs from night violet to rose,
-/// in the flat style of the library's pictures. The game's window shows it.
+/// in the flat style of the library's pictures. The game's window shows it from a PNG this class wrote
+/// (<c>storykit icon FILE</c>), so the game itself draws nothing for it.
 /// </summary>
 public static class AppIcon
 {
@@ -34,6 +35,28 @@ public static class AppIcon
             c.DrawLine(60, y, 108, y + 3, ink);
             c.DrawLine(148, y + 3, 196, y, ink);
         }
+    }
+
+    /// <summary>The icon as a PNG, <paramref name="size"/> pixels square.</summary>
+    public static byte[] EncodePng(int size)
+    {
+        using var full = Png.Render(Size, Size, Draw);
+        using var scaled = size == Size ? full.Copy() : Png.Scale(full, size, size);
+        return Png.Encode(scaled);
+    }
+
+    /// <summary><c>storykit icon FILE [SIZE]</c>: writes the icon as a PNG (128 pixels square unless told).</summary>
+    public static int WriteCommand(string[] args)
+    {
+        if (args.Length is < 1 or > 2 || (args.Length == 2 && !(int.TryParse(args[1], out var n) && n is >= 16 and <= Size)))
+        {
+            Console.Error.WriteLine($"usage: storykit icon <file.png> [size 16 to {Size}, default 128]");
+            return 2;
+        }
+        var size = args.Length == 2 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 128;
+        File.WriteAllBytes(args[0], EncodePng(size));
+        Console.WriteLine($"icon: {args[0]} ({size} × {size})");
+        return 0;
     }
 
     /// <summary>The icon as straight (not premultiplied) RGBA bytes, <paramref name="size"/> pixels square.</summary>
