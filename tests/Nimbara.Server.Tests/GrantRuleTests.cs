@@ -68,6 +68,8 @@ public sealed class GrantRuleTests
     [Theory]
     [InlineData("DAILY_REWARD", "GEMS", 10000, 0)]
     [InlineData("CHAPTER_COMPLETE", "GEMS", 6, 0)]
+    [InlineData("CHAPTER_COMPLETE", "GEMS", 4, 0)] // below the largest reward, but what no chapter pays
+    [InlineData("CHAPTER_BONUS_AD", "GEMS", 5, 1)]
     [InlineData("LOYALITY", "GEMS", 6, 0)]
     [InlineData("CHAPTERS", "KEYS", 4, 0)]
     [InlineData("BANNER_AD", "GEMS", 4, 0)]

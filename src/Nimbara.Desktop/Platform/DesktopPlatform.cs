@@ -32,6 +32,7 @@ public static class DesktopPlatform
             Browser = new BrowserOpener(opener),
             PhotoPicker = new DesktopPhotoPicker(runtime.Post),
             Review = new DesktopReview(runtime.Post),
+            Ads = Ads.HouseAdsWiring.Create(runtime),
         };
     }
 

@@ -2,15 +2,26 @@ namespace Nimbara.Engine.Platform;
 
 public enum AdKind { Rewarded, Interstitial }
 
-/// <summary>The advertisement network: loads and shows rewarded and interstitial advertisements.</summary>
+/// <summary>What happened to one advertisement unit.</summary>
+public enum AdEventKind { Loaded, LoadFailed, Displayed, DisplayFailed, Clicked, Hidden, RewardReceived }
+
+/// <summary>One event of an advertisement unit; <paramref name="Detail"/> says why a load or a display failed.</summary>
+public sealed record AdEvent(AdEventKind Kind, string UnitId, string Detail = "");
+
+/// <summary>
+/// The advertisement network: loads and shows rewarded and interstitial advertisements per unit. Every event of a
+/// unit arrives through <see cref="AdEventRaised"/> on the game's frame loop.
+/// </summary>
 public interface IAdsService
 {
-    void Initialize(string sdkKey, Action onReady);
+    /// <summary>Starts the network for this user; <paramref name="onReady"/> once it can load.</summary>
+    void Initialize(string sdkKey, string userId, Action onReady);
+    /// <summary>Starts loading an advertisement into the unit; a <see cref="AdEventKind.Loaded"/> or <see cref="AdEventKind.LoadFailed"/> follows.</summary>
     void Load(AdKind kind, string unitId);
-    bool IsReady(AdKind kind, string unitId);
-    /// <summary>Shows an advertisement; <paramref name="onClosed"/> gets true when a rewarded one was watched to the end.</summary>
-    void Show(AdKind kind, string unitId, string placement, Action<bool> onClosed);
-    event Action<AdKind, string, bool>? LoadFinished;
+    bool IsReady(string unitId);
+    /// <summary>Shows the unit's loaded advertisement; a display failure is an event like the others.</summary>
+    void Show(string unitId, string placement);
+    event Action<AdEvent>? AdEventRaised;
 }
 
 public interface IAnalyticsService

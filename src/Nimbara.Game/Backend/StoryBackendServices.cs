@@ -7,7 +7,7 @@ namespace Nimbara;
 /// finished stories, server clock and translations from the application state. Without a running backend client the
 /// reports are dropped, and without the application state the screen's defaults apply, as it expects of a missing part.
 /// </summary>
-public class StoryBackendServices : StoryScreenServices
+public partial class StoryBackendServices : StoryScreenServices
 {
     private static APIManager? Api => APIManager.Instance;
     private static AppData? App => AppData.HasInstance ? AppData.Instance : null;

@@ -74,7 +74,8 @@ public static partial class StoryScreen
         var balance = Label(gems, "Balance", "0", 38, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         balance.Node.Stretch(80, 0, 12, 0);
         balance.Wrapping = false;
-        gems.AddComponent<GemBalanceLabel>().label = balance;
+        var shopButton = gems.AddComponent<ShopButton>();
+        shopButton._amountTxt = balance;
         player._topGemsBtnRT = gems;
     }
 
@@ -94,16 +95,5 @@ public static partial class StoryScreen
         button.OnClick.AddListener(onClick);
         Label(node, "Label", label, 30, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
         return button;
-    }
-}
-
-/// <summary>Shows the player's gem balance while the gem button is on screen.</summary>
-public sealed class GemBalanceLabel : Component
-{
-    public Text? label;
-
-    protected override void Update()
-    {
-        if (label is not null) label.Content = StoryNumbers.Text(PlayerData.Gems);
     }
 }

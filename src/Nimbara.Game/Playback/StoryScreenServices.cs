@@ -83,12 +83,8 @@ public class StoryScreenServices
     public virtual void ShowReviewPromptIfNotAsked() { }
     public virtual void ShowEpisodeStartAd() { }
 
-    /// <summary>
-    /// The currency screen on its gems page, for something the player cannot afford. Until that screen is there a
-    /// message answers the tap with the balance, so a price the player cannot pay does not look like a dead button.
-    /// </summary>
-    public virtual void OpenGemShop() =>
-        ShowMessage("Gems", $"You have {PlayerData.Gems} gems. The gem shop is not available yet.", "Okay", () => { });
+    /// <summary>The currency screen on its gems page, for something the player cannot afford.</summary>
+    public virtual void OpenGemShop() => ShopController.OpenDiamondShop(null);
 
     /// <summary>Whether a settings screen answers <see cref="OpenSettings"/>; without one the story screen shows no settings button.</summary>
     public virtual bool HasSettings => false;

@@ -95,6 +95,8 @@ public sealed partial class AppData
 
         SetProgress(0.15f);
         StartServerClock();
+        // The advertisement units start loading now, so an offer is ready by the first chapter end.
+        if (Runtime?.Platform?.Ads is not null) _ = AdsManager.Instance;
         while (!isServerTimeSet) yield return null;
 
         DownloadStories(ReportLoadingTime);

@@ -171,25 +171,14 @@ public static partial class HomeScreen
         var buttons = bar.CreateChild("TopButtons");
         buttons.Stretch();
         page.topButtonsRt = buttons;
-        var gems = buttons.CreateChild("GemsButton");
-        gems.SetAnchor(new Vector2(1, 0.5f));
-        gems.Pivot = new Vector2(1, 0.5f);
-        gems.SizeDelta = new Vector2(230, 84);
-        gems.AnchoredPosition = new Vector2(-SideMargin + 16, 0);
-        Rounded(gems, art, StoryScreen.Night.WithAlpha(1f));
-        var icon = gems.CreateChild("Gem");
-        icon.SetAnchor(new Vector2(0, 0.5f));
-        icon.Pivot = new Vector2(0, 0.5f);
-        icon.SizeDelta = new Vector2(60, 60);
-        icon.AnchoredPosition = new Vector2(16, 0);
-        var gem = icon.AddComponent<Image>();
-        gem.Texture = art.Gem;
-        gem.Color = art.Gem is null ? StoryScreen.Rose : Color.White;
-        gem.RaycastTarget = false;
-        var balance = Label(gems, "Balance", "0", 38, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        balance.Node.Stretch(80, 0, 12, 0);
-        balance.Wrapping = false;
-        gems.AddComponent<GemBalanceLabel>().label = balance;
+        // The balance buttons open the currency screen on their page.
+        foreach (var (type, slot) in new[] { (APIData.ShopType.GEMS, 0), (APIData.ShopType.KEYS, 1) })
+        {
+            var button = ShopButtons.Build(buttons, type, new Vector2(196, 84)).Node;
+            button.SetAnchor(new Vector2(1, 0.5f));
+            button.Pivot = new Vector2(1, 0.5f);
+            button.AnchoredPosition = new Vector2(-SideMargin + 16 - slot * 212, 0);
+        }
     }
 
     // ---- Small parts ----------------------------------------------------------------------------------

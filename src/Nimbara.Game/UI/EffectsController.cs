@@ -11,7 +11,7 @@ namespace Nimbara;
 /// stars twinkling in the dressing room. The layer's picture is shown exactly while one of them is on. Both let every
 /// tap through.
 /// </summary>
-public sealed class EffectsController : GenericSingletonClass<EffectsController>
+public sealed partial class EffectsController : GenericSingletonClass<EffectsController>
 {
     /// <summary>Draw order of the layer: over the screens, under the message boxes.</summary>
     public const int LayerSortOrder = 50;

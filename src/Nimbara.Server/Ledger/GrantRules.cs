@@ -25,6 +25,9 @@ internal sealed record GrantSettings(TimeSpan AdCooldown, int MaxChapterGems, in
 {
     /// <summary>For reports that grant nothing, which no rule reads.</summary>
     public static readonly GrantSettings None = new(TimeSpan.Zero, 0, 0);
+
+    /// <summary>The gems and keys each chapter of the chapter settings pays; a chapter reward pays one of these exactly.</summary>
+    public IReadOnlySet<(long Gems, long Keys)> ChapterRewards { get; init; } = new HashSet<(long, long)>();
 }
 
 /// <summary>One grant as the ledger would apply it: what it pays in each currency, when, and the player's history.</summary>
@@ -68,8 +71,11 @@ internal static class GrantRules
 
     public static GrantRule? Find(string source) => All.FirstOrDefault(r => r.Source == source);
 
+    /// <summary>What one chapter of the chapter settings pays, exactly: a chapter reward of another amount was not earned.</summary>
     private static string? ChapterReward(long gems, long keys, GrantSettings s) =>
-        gems <= s.MaxChapterGems && keys <= s.MaxChapterKeys ? null : $"a chapter pays at most {s.MaxChapterGems} gems and {s.MaxChapterKeys} keys";
+        gems <= s.MaxChapterGems && keys <= s.MaxChapterKeys && s.ChapterRewards.Contains((gems, keys))
+            ? null
+            : $"no chapter pays {gems} gems and {keys} keys (a chapter pays at most {s.MaxChapterGems} gems and {s.MaxChapterKeys} keys)";
 
     private static string? OneOf(IReadOnlyList<(int Gems, int Keys)> table, long gems, long keys, string what) =>
         table.Any(t => t.Gems == gems && t.Keys == keys) ? null : "not " + what;

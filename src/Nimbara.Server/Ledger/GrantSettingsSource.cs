@@ -47,6 +47,10 @@ internal sealed class GrantSettingsSource(ApiDocuments documents, ServerOptions 
         return new GrantSettings(
             TimeSpan.FromSeconds(Math.Max(adDelay, options.MinAdSeconds)),
             chapters.Count == 0 ? 0 : chapters.Max(c => Math.Max(c.gemReward, 0)),
-            chapters.Count == 0 ? 0 : chapters.Max(c => Math.Max(c.keyReward, 0)));
+            chapters.Count == 0 ? 0 : chapters.Max(c => Math.Max(c.keyReward, 0)))
+        {
+            ChapterRewards = chapters.Where(c => c.gemReward > 0 || c.keyReward > 0)
+                .Select(c => ((long)Math.Max(c.gemReward, 0), (long)Math.Max(c.keyReward, 0))).ToHashSet(),
+        };
     }
 }

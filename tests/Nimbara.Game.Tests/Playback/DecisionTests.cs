@@ -97,13 +97,19 @@ public class DecisionTests
 
     [Theory]
     [InlineData(true, "GemShop")]
-    [InlineData(false, "Message Gems [Okay]")] // no shop yet: the tap is answered with a message, not ignored
-    public void Too_few_gems_open_the_shop_and_leave_the_answers_usable(bool hasShop, string answer)
+    [InlineData(false, null)] // the game's own currency screen, on its gems page
+    public void Too_few_gems_open_the_shop_and_leave_the_answers_usable(bool hasShop, string? answer)
     {
         using var f = new StoryFixture(PaidStory(), beforeStart: () => PlayerData.Gems = 2, services: new RecordingServices { HasShop = hasShop });
         f.Next();
         f.Choose(1);
-        Assert.Equal([answer], f.Services.Calls);
+        Assert.Equal(answer is null ? [] : [answer], f.Services.Calls);
+        Assert.Equal(!hasShop, ShopController.HasInstance && ShopController.Instance is { isOpened: true, Page: APIData.ShopType.GEMS });
+        if (!hasShop)
+        {
+            ShopController.Instance.CloseShop();
+            Assert.True(f.Host.RunUntil(() => !ShopController.Instance.containerGo.ActiveSelf, 2));
+        }
         Assert.Equal(2, PlayerData.Gems);
         Assert.Null(PlayerData.PaidOptions);
         Assert.True(f.Player.isDecision);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Nimbara.APIData;
+using Nimbara.StoryKit.Generation;
 
 namespace Nimbara.StoryKit.Tests.Generation;
 
@@ -28,16 +29,20 @@ public partial class SiteDocumentsTests(GeneratedLibrary library)
     }
 
     [Fact]
-    public void ChapterSettingsPromiseNoRewardTheGameCannotPayAndLockOne()
+    public void TheFirstTwoStoriesPayChapterRewardsAndLockOneChapterBehindAShortWaitAndOneBehindALongOne()
     {
         var all = Read<AllStorySettings>("api/storySettings.json").allSettings.Select(s => s.settings).ToList();
 
         Assert.All(all, s => Assert.True(StoryExists(s.storyID), s.storyID));
-        var chapters = all.SelectMany(s => s.chapterSettings).ToList();
-        // Until a chapter-end screen credits rewards, none may be set: it would be promised and never paid.
-        Assert.All(chapters, c => Assert.Equal((c.id, 0, 0), (c.id, c.gemReward, c.keyReward)));
+        var firstTwo = SampleLibrary.Stories().Take(2).Select(p => p.Id).ToHashSet();
+        var chapters = all.Where(s => firstTwo.Contains(s.storyID)).SelectMany(s => s.chapterSettings).ToList();
+        Assert.Contains(chapters, c => c.gemReward > 0 && c.keyReward == 0);
+        Assert.Contains(chapters, c => c.keyReward > 0);
         Assert.Contains(chapters, c => c.allowSpin);
-        Assert.Contains(chapters, c => c.unlockTime.Split(':').Any(p => int.Parse(p) > 0) && (c.unlockGems > 0 || c.unlockKeys > 0));
+        var locked = chapters.Where(c => c.IsLocked()).ToList();
+        // A short wait a new player sees run out while reading, and a long one to skip with a price.
+        Assert.Contains(locked, c => c.UnlockHours == 0 && c.UnlockMinutes < 5 && c.unlockKeys > 0);
+        Assert.Contains(locked, c => c.UnlockHours > 0 && c.unlockGems > 0 && c.unlockKeys == 0);
     }
 
     [Fact]

@@ -126,18 +126,15 @@ public static class SiteDocuments
             w.WriteStartArray("chapterSettings");
             for (var e = 0; e < story.Episodes.Count; e++)
             {
-                // The third chapter of a story waits two hours unless the player pays to open it at once.
-                var locked = e == 2;
+                var rule = ChapterRule(stories, story, e);
                 w.WriteStartObject();
                 w.WriteString("id", story.Episodes[e].Id);
-                // No chapter promises a reward: the game has no chapter-end screen yet to pay one, and a reward in the
-                // settings that never arrives is a promise broken to the player.
-                w.WriteNumber("gemReward", 0);
-                w.WriteNumber("keyReward", 0);
+                w.WriteNumber("gemReward", rule.Gems);
+                w.WriteNumber("keyReward", rule.Keys);
                 w.WriteBoolean("allowSpin", e == 1);
-                w.WriteString("unlockTime", locked ? "2:0:0" : "0:0:0");
-                w.WriteNumber("unlockGems", locked ? 15 : 0);
-                w.WriteNumber("unlockKeys", locked ? 2 : 0);
+                w.WriteString("unlockTime", rule.Wait);
+                w.WriteNumber("unlockGems", rule.UnlockGems);
+                w.WriteNumber("unlockKeys", rule.UnlockKeys);
                 w.WriteEndObject();
             }
             w.WriteEndArray();
@@ -147,6 +144,28 @@ public static class SiteDocuments
         w.WriteEndArray();
         w.WriteEndObject();
     });
+
+    private sealed record Chapter(int Gems, int Keys, string Wait = "0:0:0", int UnlockGems = 0, int UnlockKeys = 0);
+
+    /// <summary>
+    /// What each chapter pays and how it opens. A new player meets all of it in the first two stories: the first
+    /// story's chapters pay gems, then gems and keys, and its third chapter waits a minute and a half (or a key); the
+    /// second story's second chapter waits four hours (or 10 gems). Later stories pay small rewards and never wait.
+    /// </summary>
+    private static Chapter ChapterRule(IReadOnlyList<StoryPlan> stories, StoryPlan story, int episode)
+    {
+        var index = stories.ToList().IndexOf(story);
+        return (index, episode) switch
+        {
+            (0, 0) => new Chapter(5, 0),
+            (0, 1) => new Chapter(3, 2),
+            (0, 2) => new Chapter(0, 0, "0:1:30", UnlockKeys: 1),
+            (1, 0) => new Chapter(0, 1),
+            (1, 1) => new Chapter(4, 0, "4:0:0", UnlockGems: 10),
+            (_, 0) => new Chapter(3, 0),
+            _ => new Chapter(0, 0),
+        };
+    }
 
     private static byte[] StoryLists(IReadOnlyList<StoryPlan> stories) => DocumentJson.Write(w =>
     {
