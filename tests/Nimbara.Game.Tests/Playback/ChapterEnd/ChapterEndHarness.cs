@@ -116,7 +116,7 @@ internal sealed class ChapterEndHarness : IAsyncDisposable
     public void Reach(string storyID, int episode)
     {
         var before = Http.Count(ApiOperations.UpdatePlayerProgress.Path);
-        Api.UpdatePlayerProgress(storyID, "Story", episode, "Ep", 0, "Sc", 0, "", "");
+        Api.UpdatePlayerProgress(new APIData.ReadingPosition(storyID, "Story", episode, "Ep", 0, "Sc", 0));
         RunUntil(() => Http.Count(ApiOperations.UpdatePlayerProgress.Path) > before, "the progress report");
         RunFor(0.3);
     }
