@@ -33,10 +33,11 @@ public static partial class HomeScreen
         hot.SetActive(false);
         row.hotIconGo = hot;
 
+        // No mask of its own: the row is as wide as the screen, whose edges clip it, and the page's mask clips it
+        // above and below. A mask a row would split every frame's drawing into more passes.
         var view = node.CreateChild("Icons");
         view.Stretch(0, 0, 0, 100);
         view.AddComponent<Image>().Color = Color.Clear;
-        view.AddComponent<RectMask>();
         var scroll = view.AddComponent<ScrollRect>();
         scroll.Horizontal = true;
         scroll.Vertical = false;
