@@ -10,7 +10,19 @@ public sealed partial class StoryPlayer
     private const int ReportedChars = 4000;
 
     /// <summary>Where the last failure happened; a second one at the same place moves the saved position past it.</summary>
-    private static (string Story, int Episode, int Scene, int Entry)? _lastFailure;
+    private static (EngineRuntime? Runtime, string Story, int Episode, int Scene, int Entry)? _lastFailure;
+
+    /// <summary>
+    /// Failures since a line last appeared in full, on the game's runtime (a fresh game starts from none); past
+    /// <see cref="MostReopenings"/> the story is not opened again.
+    /// </summary>
+    private static (EngineRuntime? Runtime, int Count) _failuresInARow;
+
+    /// <summary>How often the story opens again after failures with no line read in between.</summary>
+    private const int MostReopenings = 3;
+
+    /// <summary>A line has appeared in full: the screen works again.</summary>
+    private static void ScreenWorks() => _failuresInARow = (null, 0);
 
     private EngineRuntime? _watched;
     private bool _recovering;
@@ -34,15 +46,26 @@ public sealed partial class StoryPlayer
         // Until the screen is opened again, further failures of the same broken moment are only logged.
         if (_recovering) return;
         _recovering = true;
+        var runtime = _watched ?? Runtime ?? EngineRuntime.Current;
         var p = storyProgress;
-        var at = (storyID, p.episodeNum, p.sceneNum, p.dialogueNum);
+        var at = (runtime, storyID, p.episodeNum, p.sceneNum, p.dialogueNum);
         var text = error.ToString();
         services.ReportError($"story {storyID} episode {p.episodeNum} scene {p.sceneNum} entry {p.dialogueNum}: {what}",
             text.Length > ReportedChars ? text[..ReportedChars] : text);
+        _failuresInARow = (runtime, _failuresInARow.Runtime == runtime ? _failuresInARow.Count + 1 : 1);
+        if (_failuresInARow.Count > MostReopenings)
+        {
+            // Opening the story again keeps failing before anything can be read: say so rather than go round and round.
+            EngineLog.Warning($"The story screen failed in {what} again before a line could be read; it is not opened again.");
+            services.ShowMessage("Error", "Something went wrong. Please try again later.", "Okay", () =>
+            {
+                if (runtime is not null && services.HasHome(runtime)) services.LoadHome(runtime);
+            });
+            return;
+        }
         if (_lastFailure == at) MoveSavedPositionPast(p);
         _lastFailure = at;
         EngineLog.Warning($"The story screen failed in {what}; it opens again at the saved line.");
-        var runtime = _watched ?? Runtime ?? EngineRuntime.Current;
         runtime?.Post(() => Reopen(runtime));
     }
 

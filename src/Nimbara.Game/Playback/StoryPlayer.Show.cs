@@ -15,6 +15,7 @@ public sealed partial class StoryPlayer
     {
         if (!canMoveNext) _readyFrame = (Runtime ?? EngineRuntime.Current)?.Clock.FrameCount ?? 0;
         canMoveNext = true;
+        ScreenWorks();
     }
 
     private void ShowDialogue(bool sameDialogue)

@@ -25,6 +25,11 @@ public class StoryFailureTests
         }
     }
 
+    private sealed class AlwaysFails : Component
+    {
+        protected override void Update() => throw new InvalidOperationException("the screen is broken for good");
+    }
+
     private static TestStory ThreeLines() => new TestStory().Scene(0, Line("One."), Line("Two."), Line("Three."), Line("Four."));
 
     private static StoryPlayer Reopened(StoryFixture f, StoryPlayer before)
@@ -72,5 +77,19 @@ public class StoryFailureTests
         var second = Reopened(f, first);
         Assert.Equal("Three.", second.dialogueData?.GetDialogue());
         Assert.Equal(2, services.Errors.Count);
+    }
+
+    [Fact]
+    public void A_screen_that_fails_each_time_it_opens_says_so_instead_of_opening_again_and_again()
+    {
+        var services = new ReopeningServices();
+        using var f = new StoryFixture(ThreeLines(), services: services);
+        Assert.True(f.WaitReady());
+        f.Host.Runtime.SceneLoaded += scene => scene.CreateRoot("Breaker").AddComponent<AlwaysFails>();
+        f.Host.Runtime.ActiveScene!.CreateRoot("Breaker").AddComponent<AlwaysFails>();
+        Assert.True(f.Host.RunUntil(() => services.Calls.Contains("Message Error [Okay]"), 20), "no message; log: " + string.Join(" / ", f.Log));
+        var last = StoryPlayer.Instance;
+        f.Host.Advance(5);
+        Assert.Same(last, StoryPlayer.Instance);
     }
 }
