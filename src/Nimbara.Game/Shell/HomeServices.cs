@@ -63,20 +63,22 @@ public class HomeServices
     {
         if (App.Options.ShowSupportConversation is not null) { App.ShowSupportPopup(newOnly, onDone); return; }
         // Without the conversation screen a tap on Contact still answers; unread messages stay unread.
-        if (!newOnly) Notice("Contact", "Messages to support are not available yet.");
+        if (!newOnly) Notice(Translate("Txt.Contact", "Contact"), Translate("HomeSoonContact", "Messages to support are not available yet."));
         onDone?.Invoke();
     }
 
     /// <summary>The rewards panel (daily login, spin wheel, targets, invitations).</summary>
-    public virtual void OpenRewards() => Notice("Rewards", "Daily rewards are not available yet.");
+    public virtual void OpenRewards() => Notice(Translate("Txt.Rewards", "Rewards"), Translate("HomeSoonRewards", "Daily rewards are not available yet."));
 
     /// <summary>The player profile; <paramref name="onClose"/> when it goes away.</summary>
-    public virtual void OpenProfile(Action onClose) => Notice("Profile", "The profile is not available yet.", onClose);
+    public virtual void OpenProfile(Action onClose) =>
+        Notice(Translate("Txt.Profile", "Profile"), Translate("HomeSoonProfile", "The profile is not available yet."), onClose);
 
     public virtual void HideProfile() { }
 
     /// <summary>The settings screen; <paramref name="onClose"/> when it goes away.</summary>
-    public virtual void OpenSettings(Action onClose) => Notice("Settings", "Settings are not available yet.", onClose);
+    public virtual void OpenSettings(Action onClose) =>
+        Notice(Translate("Txt.Settings", "Settings"), Translate("HomeSoonSettings", "Settings are not available yet."), onClose);
 
     /// <summary>Says that a screen is not there yet, so its button never looks dead; <paramref name="onClose"/> once it goes.</summary>
     protected virtual void Notice(string title, string text, Action? onClose = null)
@@ -88,6 +90,6 @@ public class HomeServices
             done = true;
             onClose?.Invoke();
         }
-        GenericPopup.Show(title, text, "Okay", OnConfirm: Once, OnClose: Once);
+        GenericPopup.Show(title, text, Translate("BtnOkay", "Okay"), OnConfirm: Once, OnClose: Once);
     }
 }

@@ -109,5 +109,12 @@ internal sealed class RecordingHomeServices(StoryLists lists, StoryLibrary libra
 
     public override void OpenRewards() => Asked.Add("rewards");
     public override void OpenProfile(Action onClose) => Asked.Add("profile");
-    public override void OpenSettings(Action onClose) => Asked.Add("settings");
+    /// <summary>The game's own answer for screens not built yet, in place of recording.</summary>
+    public bool Notices { get; set; }
+
+    public override void OpenSettings(Action onClose)
+    {
+        if (Notices) base.OpenSettings(onClose);
+        else Asked.Add("settings");
+    }
 }

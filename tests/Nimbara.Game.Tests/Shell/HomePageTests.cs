@@ -171,4 +171,19 @@ public sealed class HomePageTests : IDisposable
         _home.Host.Advance(2);
         Assert.Equal(height, page.sliderStretchRt.Size.Y, 1);
     }
+
+    [Fact]
+    public void A_screen_not_built_yet_answers_its_tab_with_a_notice_and_home_is_chosen_again_after_it()
+    {
+        _home.Services.Notices = true;
+        var page = _home.Open();
+
+        Assert.True(_home.Host.Tap("Footer/Settings"));
+        _home.Host.Advance(0.3);
+        Assert.True(_home.Host.ShowsText("Settings are not available yet."));
+        Assert.Equal(HomePage.SELECTED_FOOTER.SETTINGS, page.Selected);
+
+        Assert.True(_home.Host.Tap("SingleButton"));
+        Assert.Equal(HomePage.SELECTED_FOOTER.HOME, page.Selected);
+    }
 }
