@@ -143,12 +143,19 @@ public sealed partial class APIManager
             text => OnDone?.Invoke(int.TryParse(text.Trim(), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : 0),
             _ => OnDone?.Invoke(0));
 
-    /// <summary><paramref name="like"/> 1 likes, 0 unlikes; <paramref name="OnDone"/> runs on success and on failure alike.</summary>
-    public void LikeStory(string storyID, int like, Action? OnDone) =>
-        Fire(ApiOperations.LikeStory, [F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID), F(ApiFields.Like, like)], _ => OnDone?.Invoke(), _ => OnDone?.Invoke());
+    /// <summary>
+    /// <paramref name="like"/> 1 likes, 0 unlikes; <paramref name="OnDone"/> runs on success and on failure alike, after
+    /// <paramref name="OnFailed"/> when the backend did not take it (a screen that counted the like at once takes it back).
+    /// </summary>
+    public void LikeStory(string storyID, int like, Action? OnDone, Action? OnFailed = null) =>
+        Fire(ApiOperations.LikeStory, [F(ApiFields.PlayerId, Pid), F(ApiFields.ShortStoryId, storyID), F(ApiFields.Like, like)],
+            _ => OnDone?.Invoke(), _ => { OnFailed?.Invoke(); OnDone?.Invoke(); });
 
-    public void FetchStoryMeta(string storyID, Action<StoryMeta>? OnDone) =>
-        PostRecord<StoryMeta>(ApiOperations.FetchStoryMeta, [F(ApiFields.ShortStoryId, storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new StoryMeta()));
+    public void FetchStoryMeta(string storyID, Action<StoryMeta>? OnDone) => FetchStoryMeta(storyID, OnDone, _ => OnDone?.Invoke(new StoryMeta()));
+
+    /// <summary>The counts, or the failure text when the backend gave none.</summary>
+    public void FetchStoryMeta(string storyID, Action<StoryMeta>? OnDone, Action<string>? OnError) =>
+        PostRecord<StoryMeta>(ApiOperations.FetchStoryMeta, [F(ApiFields.ShortStoryId, storyID)], r => OnDone?.Invoke(r), OnError);
 
     public void FetchStoryLikesAndComments(string storyID, Action<LikeCommentData>? OnDone) =>
         PostRecord<LikeCommentData>(ApiOperations.FetchStoryLikesAndComments, [F(ApiFields.ShortStoryId, storyID)], r => OnDone?.Invoke(r), _ => OnDone?.Invoke(new LikeCommentData()));

@@ -45,6 +45,8 @@ public static partial class HomeScreen
         BuildTopBar(pageNode, page, art);
         BuildFooter(pageNode, page, art);
         page.SetSelected(HomePage.SELECTED_FOOTER.HOME);
+        BuildStoryInfo(canvas, page, art);
+        BuildStoryPreview(canvas, page, art);
         pageNode.SetActive(true);
         return page;
     }

@@ -9,7 +9,7 @@ namespace Nimbara;
 /// messages). Each screen member does what the game does while that screen is not there; the host replaces members
 /// as the parts exist, and tests record them.
 /// </summary>
-public class HomeServices
+public partial class HomeServices
 {
     private static AppData App => AppData.Instance;
 
@@ -42,13 +42,17 @@ public class HomeServices
     // ---- Screens of other parts -----------------------------------------------------------------------
 
     /// <summary>
-    /// The story info sheet. Without it a tap on a story opens the story itself, so the library works; a story with a
-    /// disclaimer still shows it first, as the sheet would.
+    /// The story info sheet of the home page. Without one (a page built without it) a tap opens the story itself; a
+    /// story with a disclaimer still shows it first, as the sheet would.
     /// </summary>
-    public virtual void OpenStoryInfo(string storyID) => OpenAfterDisclaimer(storyID);
+    public virtual void OpenStoryInfo(string storyID)
+    {
+        if (StoryInfo.Instance is { IsDestroyed: false } sheet) sheet.Show(storyID);
+        else OpenAfterDisclaimer(storyID);
+    }
 
-    /// <summary>Play or continue on the slider: the same way into the story as a tap on its tile.</summary>
-    public virtual void PlaySliderStory(string storyID) => OpenAfterDisclaimer(storyID);
+    /// <summary>Play or continue on the slider: a tester with test editions on chooses the edition first; then the info sheet.</summary>
+    public virtual void PlaySliderStory(string storyID) => StoryStart.WithEdition(this, storyID, OpenStoryInfo);
 
     /// <summary>Opens the story, after its disclaimer when it has one ("Play" goes on; closing the box stays home).</summary>
     public void OpenAfterDisclaimer(string storyID)

@@ -70,6 +70,21 @@ internal sealed class HomeFixture : IDisposable
     public static string Badges(StoryList row) =>
         string.Join(",", row.Icons.Select(i => i.numberImg.Node.ActiveSelf ? i.numberImg.Content : "-"));
 
+    /// <summary>From a tile to the story: the sheet's Play or Continue, then the preview card's.</summary>
+    public void PlayFromTile(string storyID)
+    {
+        Assert.True(Host.Tap("Story_" + storyID));
+        Host.Advance(0.4);
+        Assert.True(Host.Tap(ShownButton("StoryInfo/Sheet")));
+        Host.Advance(0.4);
+        Assert.True(Host.Tap(ShownButton("StoryPreview/Card")));
+        Host.Advance(0.1);
+    }
+
+    /// <summary>The Play or Continue button that is shown under a panel.</summary>
+    public Node ShownButton(string panel) =>
+        Host.Get(panel + "/PlayButton") is { ActiveSelf: true } play ? play : Host.Get(panel + "/ContinueButton");
+
     public StoryList Row(string title) => HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
         .OfType<StoryList>().Single(r => r.titleTxt.Content == title);
 
@@ -97,7 +112,11 @@ internal sealed class RecordingHomeServices(StoryLists lists, StoryLibrary libra
     public override IReadOnlyList<string> LimitedStories => Limited;
     public override bool HasDisclaimer(string storyID) => Disclaimed.Length > 0 && storyID == Disclaimed;
     public override string DisclaimerText => "Take care.";
-    public override void LoadStory(string storyID) => Opened.Add(storyID);
+    public override void LoadStory(string storyID)
+    {
+        Opened.Add(storyID);
+        Asked.Add("load " + storyID);
+    }
     public override void ReloadServerSettings() => SettingsReloads++;
 
     public override void ShowSupportPopup(bool newOnly, Action? onDone)
@@ -105,6 +124,42 @@ internal sealed class RecordingHomeServices(StoryLists lists, StoryLibrary libra
         Asked.Add(newOnly ? "support-new" : "support");
         if (!newOnly) SupportDone = onDone;
         else onDone?.Invoke();
+    }
+
+    // The backend and the screens of the sheet and the card, as a test sets them.
+    public StoryMeta? Meta { get; set; } = new() { likes = 41, comments = 12345 };
+    public int LikeStatus { get; set; }
+    /// <summary>Likes sent and not yet answered: the test answers each (true: the backend took it).</summary>
+    public Queue<(int Like, Action<bool> Answer)> Likes { get; } = new();
+    public Dictionary<string, ChapterSettings> Chapters { get; } = [];
+    public DateTime Now { get; set; } = new(2026, 5, 1, 12, 0, 0, DateTimeKind.Utc);
+    public Action? Unlock { get; private set; }
+    public bool Finished { get; set; }
+    public bool Tester { get; set; }
+    public List<string> Downloads { get; } = [];
+
+    public override void FetchStoryMeta(string storyID, Action<StoryMeta?> onDone) => onDone(Meta);
+    public override void FetchLikeStatus(string storyID, Action<int> onDone) => onDone(LikeStatus);
+    public override void LikeStory(string storyID, int like, Action<bool> onDone) => Likes.Enqueue((like, onDone));
+    public override ChapterSettings GetChapterSettings(string storyID, string chapterID) => Chapters.GetValueOrDefault(chapterID) ?? new ChapterSettings();
+    public override DateTime ServerTime => Now;
+    public override bool IsStoryFinished(string storyID) => Finished;
+    public override bool TesterEditions => Tester;
+
+    public override void ShowChapterUnlock(string storyID, ChapterSettings cs, DateTime unlockAt, Action onUnlocked)
+    {
+        Asked.Add("unlock " + storyID);
+        Unlock = onUnlocked;
+    }
+
+    public override void UnlockChapter(string storyID, int episode) => Asked.Add($"unlocked {storyID} {episode}");
+    public override void ShowStoryFinished(Action onClose) => Asked.Add("finished");
+    public override void OpenComments(string storyID) => Asked.Add("comments " + storyID);
+
+    public override void DownloadStoryData(string storyID, Action<StoryData> onSuccess, Action<string> onError)
+    {
+        Downloads.Add(storyID);
+        onError("error: No network");
     }
 
     public override void OpenRewards() => Asked.Add("rewards");

@@ -135,8 +135,10 @@ public sealed class HomePageTests : IDisposable
         Assert.Equal(1, slider.currentIndex);
         Assert.True(slider.continueBtn.ActiveSelf);
         Assert.False(slider.playBtn.ActiveSelf);
-        Assert.True(_home.Host.Tap("ContinueButton"));
-        Assert.Equal(["b"], _home.Services.Opened);
+        Assert.True(_home.Host.Tap("Slider/ContinueButton"));
+        _home.Host.Advance(0.4);
+        Assert.Equal("Story B", _home.Host.TextOf("StoryInfo/Sheet/Title"));
+        Assert.Empty(_home.Services.Opened);
     }
 
     [Fact]

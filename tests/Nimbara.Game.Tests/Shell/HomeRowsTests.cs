@@ -81,16 +81,29 @@ public sealed class HomeRowsTests : IDisposable
     }
 
     [Fact]
-    public void A_tap_on_a_tile_opens_its_story_after_its_disclaimer()
+    public void A_tap_on_a_tile_opens_its_story_through_the_sheet_and_the_card_after_its_disclaimer()
     {
         _home.Services.Disclaimed = "b";
         _home.AddList("All Stories", "ab");
         _home.Open();
 
         Assert.True(_home.Host.Tap("Story_a"));
-        Assert.Equal(["a"], _home.Services.Opened);
+        _home.Host.Advance(0.4);
+        Assert.Empty(_home.Services.Opened);
+        Assert.Equal("Story A", _home.Host.TextOf("StoryInfo/Sheet/Title"));
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+        Assert.False(_home.Host.IsActive("StoryInfo"));
 
-        Assert.True(_home.Host.Tap("Story_b"));
+        _home.PlayFromTile("a");
+        Assert.Equal(["a"], _home.Services.Opened);
+        // The story screen does not follow here: the card and the sheet close with Escape, top first.
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+
+        _home.PlayFromTile("b");
         Assert.Equal(["a"], _home.Services.Opened);
         _home.Host.Advance(0.3);
         Assert.True(_home.Host.ShowsText("Take care."));

@@ -27,6 +27,19 @@ public sealed class HomeStartupTests : IAsyncLifetime
     private List<string> RowTitles() =>
         [.. HomePage.Instance!.content.Children.Where(n => n.ActiveSelf).Select(n => n.GetComponent<StoryList>()?.titleTxt.Content).OfType<string>()];
 
+    /// <summary>A tap on a tile, then Play or Continue on the info sheet and on the preview card.</summary>
+    private void PlayFrom(Engine.Node tile)
+    {
+        Assert.True(_h.Host.Tap(tile));
+        _h.Host.Advance(0.4);
+        Assert.True(_h.Host.Tap(Shown("StoryInfo/Sheet")));
+        _h.Host.Advance(0.4);
+        Assert.True(_h.Host.Tap(Shown("StoryPreview/Card")));
+    }
+
+    private Engine.Node Shown(string panel) =>
+        _h.Host.Get(panel + "/PlayButton") is { ActiveSelf: true } play ? play : _h.Host.Get(panel + "/ContinueButton");
+
     private StoryList Row(string title) => HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
         .OfType<StoryList>().Single(r => r.titleTxt.Content == title);
 
@@ -51,7 +64,7 @@ public sealed class HomeStartupTests : IAsyncLifetime
         // Down the page to the lower rows, then a tap on a tile there.
         _h.Host.Drag("Scroll", new System.Numerics.Vector2(0, 1400));
         _h.Host.Advance(1);
-        Assert.True(_h.Host.Tap(Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).Node));
+        PlayFrom(Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).Node);
         _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story from the row");
         Assert.Equal(MoonlightBakery.Id, AppData.StoryKey(StoryManager.storyID));
 
@@ -78,7 +91,7 @@ public sealed class HomeStartupTests : IAsyncLifetime
 
         StartToHome();
         Assert.True(PlayerData.IsTester);
-        Assert.True(_h.Host.Tap(Row("My Stories").Icons[0].Node));
+        PlayFrom(Row("My Stories").Icons[0].Node);
         _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story");
         Assert.NotNull(_h.Host.Find("TesterPanel")?.GetComponent<TesterPanel>());
     }
