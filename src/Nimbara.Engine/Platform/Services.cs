@@ -24,16 +24,30 @@ public interface IAdsService
     event Action<AdEvent>? AdEventRaised;
 }
 
+/// <summary>An outside analytics service, one channel per service ("FIREBASE", "FACEBOOK" …).</summary>
 public interface IAnalyticsService
 {
-    void LogEvent(string channel, string name, IReadOnlyDictionary<string, string>? parameters);
+    /// <summary>Checks that the channel can record; <paramref name="onChecked"/> gets the answer and a status text, on the frame loop.</summary>
+    void CheckChannel(string channel, Action<bool, string> onChecked);
+
+    /// <summary>Hands one event to the channel; false when the service refused it (not ready, full, broken).</summary>
+    bool LogEvent(string channel, string name, IReadOnlyList<KeyValuePair<string, string>>? parameters);
 }
 
+/// <summary>A push message as it reaches the running game.</summary>
+public sealed record PushMessage(string Title, string Body, string Channel, string From, string Link, IReadOnlyDictionary<string, string> Data);
+
+/// <summary>The push-messaging service: a token that addresses this installation, and the messages sent to it.</summary>
 public interface IPushService
 {
-    /// <summary>Asks for the push token; the completion gets it, or null when there is none.</summary>
-    void GetToken(Action<string?> onToken);
-    event Action<IReadOnlyDictionary<string, string>>? MessageReceived;
+    /// <summary>Starts token registration; each token (the first and any later one) arrives through <see cref="TokenReceived"/>.</summary>
+    void EnableTokenRegistration();
+
+    /// <summary>Raised on the frame loop with each new registration token.</summary>
+    event Action<string>? TokenReceived;
+
+    /// <summary>Raised on the frame loop with each message that reaches the running game.</summary>
+    event Action<PushMessage>? MessageReceived;
 }
 
 public interface ILinkService
@@ -44,14 +58,38 @@ public interface ILinkService
     event Action<IReadOnlyDictionary<string, string>>? LinkOpened;
 }
 
-public sealed record LocalNotification(int Id, string Title, string Text, DateTime FireAt, string Channel = "default", int Badge = 0);
+/// <summary>A reminder to show after <see cref="DelaySeconds"/> whole seconds, on a channel, with a badge number.</summary>
+public sealed record LocalNotification(string Title, string Text, long DelaySeconds, int Badge = 0, string Channel = "channel_id");
 
+/// <summary>Where a reminder stands.</summary>
+public enum NotificationStatus { Unavailable, Unknown, Scheduled, Delivered }
+
+/// <summary>The reminder that opened the game: its identifier and text.</summary>
+public sealed record NotificationIntent(int Id, string Text);
+
+/// <summary>Reminders that the desktop shows at their time, also after the game has closed.</summary>
 public interface ILocalNotificationService
 {
-    void Schedule(LocalNotification notification);
+    void RegisterChannel(string id, string name, string description, int importance);
+
+    /// <summary>Schedules a reminder and gives its identifier.</summary>
+    int Schedule(LocalNotification notification);
+
+    NotificationStatus GetStatus(int id);
+
+    /// <summary>The identifiers of the reminders scheduled or shown and not yet cancelled.</summary>
+    IReadOnlyList<int> Scheduled { get; }
+
     void Cancel(int id);
+    void CancelAllDisplayed();
+    void CancelAllScheduled();
     void CancelAll();
-    IReadOnlyList<LocalNotification> Scheduled { get; }
+
+    /// <summary>The reminder the player opened the game through, or null.</summary>
+    NotificationIntent? OpenedFrom { get; }
+
+    /// <summary>Raised on the frame loop when a reminder comes due while the game runs (its identifier).</summary>
+    event Action<int>? Received;
 }
 
 public interface IShareService

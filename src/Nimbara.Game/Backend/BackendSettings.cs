@@ -24,6 +24,9 @@ public sealed class BackendSettings
     /// <summary>Five addresses expected to answer whenever the device is online.</summary>
     public IReadOnlyList<string> ProbeUrls { get; init; } = [];
 
+    /// <summary>Where every analytics event is also posted as it happens ("…/realtime/stream"); empty: nowhere.</summary>
+    public string RealtimeStream { get; init; } = "";
+
     /// <summary>The settings the game uses; the host sets them before the backend client starts.</summary>
     public static BackendSettings Current { get; set; } = ForSite("http://127.0.0.1:5080");
 
@@ -54,7 +57,11 @@ public sealed class BackendSettings
         List<string>? probes = null;
         if (root.TryGetProperty("probes", out var p) && p.ValueKind == JsonValueKind.Array)
             probes = p.EnumerateArray().Where(e => e.ValueKind == JsonValueKind.String).Select(e => e.GetString()!).ToList();
-        return Combine(Text("siteRoot"), Text("apiRoot"), Text("contentRoot"), probes);
+        var settings = Combine(Text("siteRoot"), Text("apiRoot"), Text("contentRoot"), probes);
+        return Text("realtimeStream") is { Length: > 0 } stream ? new BackendSettings
+        {
+            ApiRoot = settings.ApiRoot, ContentRoot = settings.ContentRoot, SiteRoot = settings.SiteRoot, ProbeUrls = settings.ProbeUrls, RealtimeStream = stream,
+        } : settings;
     }
 
     /// <summary>

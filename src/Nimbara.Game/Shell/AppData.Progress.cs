@@ -46,7 +46,8 @@ public sealed partial class AppData
 
     /// <summary>
     /// Asks for the player's support messages; with <paramref name="newOnly"/> the conversation shows only when one is
-    /// unread. Messages are marked read only once the conversation has shown them.
+    /// unread. Without the conversation screen support's unread answers show in the message popup. Messages are marked
+    /// read only once they have been shown.
     /// </summary>
     public void ShowSupportPopup(bool newOnly, Action? OnDone)
     {
@@ -59,8 +60,9 @@ public sealed partial class AppData
         {
             OnDone?.Invoke();
             var show = !newOnly || messages.messages.Any(m => m is { read: false });
-            if (!show || _options.ShowSupportConversation is not { } conversation) return;
-            conversation(messages);
+            if (!show) return;
+            if (_options.ShowSupportConversation is { } conversation) conversation(messages);
+            else if (!SupportReplyPopup.Show(messages)) return;
             if (messages.messages.Count > 0) api.MarkMessagesRead();
         }, _ => OnDone?.Invoke());
     }

@@ -65,6 +65,7 @@ public sealed partial class AppData
             Runtime.PersistentScene.CreateRoot(nameof(APIManager)).AddComponent<APIManager>();
         }
         var api = APIManager.Instance!;
+        RunServices.Start(Runtime);
         PlayerData.GameOpenCount += 1;
         if (Loading is { } loading) loading.Version = device.AppVersion;
 

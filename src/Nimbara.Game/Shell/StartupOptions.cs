@@ -12,8 +12,8 @@ public sealed class StartupOptions
     public string? StoryToOpen { get; init; }
 
     /// <summary>
-    /// The support conversation, shown with the player's messages; null while it is not built. Without it the
-    /// messages stay unread, since nobody has seen them.
+    /// The support conversation, shown with the player's messages; null while it is not built. Without it support's
+    /// unread answers show in the message popup (<see cref="SupportReplyPopup"/>).
     /// </summary>
     public Action<PlayerMessages>? ShowSupportConversation { get; init; }
 }
