@@ -26,6 +26,10 @@ public static class ApiRoutes
     /// <summary>Header carrying the per-player secret issued at registration.</summary>
     public const string TokenHeader = "X-Nimbara-Token";
 
+    /// <summary>The stream of push messages under the API root (server-sent events), and the header naming the push token it serves.</summary>
+    public const string PushStreamPath = "pushStream";
+    public const string PushTokenHeader = "X-Nimbara-Push-Token";
+
     /// <summary>Form field of a currency report that makes it idempotent (a GUID chosen by the client).</summary>
     public const string TransactionIdField = ApiFields.TransactionId;
 

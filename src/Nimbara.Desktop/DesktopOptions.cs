@@ -37,6 +37,10 @@ public sealed class DesktopOptions
     public string? PlaySoundFile { get; set; }
     /// <summary>Tests: a file written once the first frame is on screen, so a script knows input will be seen.</summary>
     public string? ReadyFile { get; set; }
+    /// <summary>A reminder's timer: show the reminder with this identifier, then exit (no window).</summary>
+    public int? ShowReminder { get; set; }
+    /// <summary>The game was opened by a click on the reminder with this identifier.</summary>
+    public int? OpenedFromReminder { get; set; }
     public bool ShowHelp { get; set; }
 
     private sealed record Definition(string Name, string? Argument, string Help, Action<DesktopOptions, string> Apply, bool Hidden = false);
@@ -63,6 +67,8 @@ public sealed class DesktopOptions
         new("--play-sound", "FILE", "play a sound file, then exit", (o, v) => o.PlaySoundFile = v, Hidden: true),
         new("--bare-baseline", null, "draw the bench scene in one bare sprite pass", (o, _) => o.BareBaseline = true, Hidden: true),
         new("--bench-home-scroll", null, "with --bench-frames: measure the home page while it scrolls by itself", (o, _) => o.BenchHomeScroll = true, Hidden: true),
+        new("--show-reminder", "ID", "show a reminder of the data folder, then exit", (o, v) => o.ShowReminder = ParseCount(v, "--show-reminder"), Hidden: true),
+        new("--opened-from-reminder", "ID", "the game is opened from this reminder", (o, v) => o.OpenedFromReminder = ParseCount(v, "--opened-from-reminder"), Hidden: true),
         new("--help", null, "show this help", (o, _) => o.ShowHelp = true),
     ];
 

@@ -90,7 +90,7 @@ public sealed class NimbaraApp : Game
         // animations and waits do not jump to their end.
         if (_options.BenchFrames == 0) _runtime.Clock.MaximumDeltaTime = 1f / 3;
         UpdateLetterbox();
-        _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, _audioOpening.GetAwaiter().GetResult(), out var device);
+        _runtime.Platform = DesktopPlatform.Create(_dataDir, _runtime, GraphicsDevice, Exit, _audioOpening.GetAwaiter().GetResult(), out var device, _options.OpenedFromReminder);
         device.SettingsChanged += () => ApplyDeviceSettings(device);
         EngineRuntime.Current = _runtime;
         Nimbara.Platform.GameServices.Services = _runtime.Platform;
@@ -105,6 +105,7 @@ public sealed class NimbaraApp : Game
         {
             _pointers.CancelAll(_runtime.EnqueueInput);
             _runtime.Post(() => APIManager.Instance?.OnApplicationPause(true));
+            _runtime.Post(() => FirebaseAnalyticsHandler.Instance?.OnApplicationFocus(false));
             _runtime.Post(() => _runtime.Platform?.Store.Save());
         };
         // Coming back to the window is the desktop's return to the foreground: the balances are refreshed and the
@@ -113,6 +114,8 @@ public sealed class NimbaraApp : Game
         {
             APIManager.Instance?.OnApplicationPause(false);
             if (AppData.HasInstance) AppData.Instance.OnApplicationFocus(true);
+            FirebaseAnalyticsHandler.Instance?.OnApplicationFocus(true);
+            if (NotificationsController.HasInstance) NotificationsController.Instance.CheckLastNotification();
         });
 
         StartupTrace.Mark("platform services");
@@ -337,7 +340,12 @@ public sealed class NimbaraApp : Game
         _baseline?.Dispose();
         _renderer?.Dispose();
         _fonts?.Dispose();
-        (_runtime?.Platform?.Store)?.Save();
+        if (_runtime?.Platform is { } platform)
+        {
+            FirebaseAnalyticsHandler.Instance?.OnApplicationQuit();
+            platform.Store.Save();
+            DesktopPlatform.Close(platform);
+        }
         base.UnloadContent();
     }
 }

@@ -46,6 +46,12 @@ public static class Program
         System.Globalization.CultureInfo.DefaultThreadCurrentCulture = new System.Globalization.CultureInfo("en-US");
         System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("en-US");
 
+        if (options.ShowReminder is { } reminder)
+        {
+            // A reminder's timer: no window, only the notification and, on a click, the game.
+            return Platform.Reminders.ReminderShowCommand.Run(reminder, DataFolder.Resolve(options.DataDir));
+        }
+
         Diagnostics.StartupTrace.Mark("runtime started");
         if (!HasDisplay(Environment.GetEnvironmentVariable))
         {

@@ -82,6 +82,8 @@ public sealed class ServerHost : IAsyncDisposable
         builder.Services.AddSingleton(sp => new ApiDocuments(content, sp.GetRequiredService<ILogger<ApiDocuments>>()));
         builder.Services.AddSingleton(new ProfilePictures(data, _options));
         builder.Services.AddSingleton<ApiServices>();
+        builder.Services.AddSingleton<PushStream>();
+        builder.Services.AddHostedService(sp => sp.GetRequiredService<PushStream>());
         var prices = new AnswerPrices(content);
         _owned.Add(prices);
         builder.Services.AddSingleton(prices);
@@ -96,6 +98,7 @@ public sealed class ServerHost : IAsyncDisposable
         CommunityEndpoints.Map(api);
         ReportEndpoints.Map(api);
         DocumentEndpoints.Map(api);
+        PushStream.Map(api);
         // Looked at before serving makes the folders.
         var servesLibrary = Directory.Exists(Path.Combine(content, "uploads"));
         StaticContent.Use(app, content, data, _owned);

@@ -13,7 +13,7 @@ public static class DesktopPlatform
     public const string SettingsFile = "settings.json";
 
     public static PlatformServices Create(string dataDir, EngineRuntime runtime, GraphicsDevice device, Action quit, Exception? audioFailure,
-        out DesktopDeviceInfo deviceInfo)
+        out DesktopDeviceInfo deviceInfo, int? openedFromReminder = null)
     {
         var files = new DiskFileStore(dataDir);
         var opener = new UrlOpener();
@@ -33,7 +33,19 @@ public static class DesktopPlatform
             PhotoPicker = new DesktopPhotoPicker(runtime.Post),
             Review = new DesktopReview(runtime.Post),
             Ads = Ads.HouseAdsWiring.Create(runtime),
+            Analytics = new Analytics.JsonLinesAnalytics(dataDir, runtime.Post),
+            Notifications = new Reminders.DesktopReminders(dataDir, runtime.Post, openedFrom: openedFromReminder),
+            Push = new Push.ServerPush(dataDir, runtime.Post, BackendSettings.Current),
         };
+    }
+
+    /// <summary>Lets the services that write in the background finish (analytics files, reminder timers, the push stream).</summary>
+    public static void Close(PlatformServices services)
+    {
+        foreach (var s in new object?[] { services.Analytics, services.Notifications, services.Push })
+        {
+            if (s is IDisposable d) d.Dispose();
+        }
     }
 
     private sealed class BrowserOpener(UrlOpener opener) : IBrowser

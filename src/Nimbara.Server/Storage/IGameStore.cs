@@ -39,6 +39,9 @@ internal interface IGameStore : IAsyncDisposable
     Task AddMessageAsync(long playerId, string storyId, string body, bool fromPlayer, DateTimeOffset now);
     Task<IReadOnlyList<SupportMessage>> GetMessagesAsync(long playerId);
     Task MarkMessagesReadAsync(long playerId);
+    /// <summary>Support's answers written after the message <paramref name="afterId"/> (by any server or the operator), oldest first.</summary>
+    Task<IReadOnlyList<(long Id, long PlayerId)>> GetSupportRepliesAfterAsync(long afterId, int limit);
+    Task<long> GetLastMessageIdAsync();
     Task SetLikeAsync(long playerId, string storyId, bool like);
     Task<bool> GetLikeAsync(long playerId, string storyId);
     Task<StoryMeta> GetStoryMetaAsync(string storyId);

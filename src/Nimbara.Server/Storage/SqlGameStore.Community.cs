@@ -19,6 +19,12 @@ internal sealed partial class SqlGameStore
     public Task MarkMessagesReadAsync(long playerId) => _db.WriteAsync((c, tx) =>
         c.Execute("UPDATE messages SET is_read = 1 WHERE player_id = @playerId AND is_read = 0", new { playerId }, tx));
 
+    public Task<IReadOnlyList<(long Id, long PlayerId)>> GetSupportRepliesAfterAsync(long afterId, int limit) =>
+        _db.ReadAsync<IReadOnlyList<(long, long)>>(c => c.Query<(long, long)>(
+            "SELECT id, player_id FROM messages WHERE id > @afterId AND from_player = 0 ORDER BY id LIMIT @limit", new { afterId, limit }).ToList());
+
+    public Task<long> GetLastMessageIdAsync() => _db.ReadAsync(c => c.ExecuteScalar<long?>("SELECT MAX(id) FROM messages") ?? 0);
+
     public Task SetLikeAsync(long playerId, string storyId, bool like) => _db.WriteAsync((c, tx) => like
         ? c.Execute("INSERT INTO likes (player_id, story_id) VALUES (@playerId, @storyId) ON CONFLICT DO NOTHING", new { playerId, storyId }, tx)
         : c.Execute("DELETE FROM likes WHERE player_id = @playerId AND story_id = @storyId", new { playerId, storyId }, tx));
