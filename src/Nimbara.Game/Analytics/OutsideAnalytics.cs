@@ -44,7 +44,10 @@ public abstract class OutsideAnalytics : AnalyticsBase
         }
     }
 
-    /// <summary>Story lines and decisions by their names, and keys naming them in lower case.</summary>
-    protected static bool IgnoresLowerCaseStoryEvents(string key) =>
-        key is "DIALOGUE" or "DECISION" || key.Contains("decision", StringComparison.Ordinal) || key.Contains("dialogue", StringComparison.Ordinal);
+    /// <summary>Story lines and decisions by their names, and keys naming them in any case.</summary>
+    protected static bool IgnoresLowerCaseStoryEvents(string key)
+    {
+        var lower = key.ToLowerInvariant();
+        return key is "DIALOGUE" or "DECISION" || lower.Contains("decision", StringComparison.Ordinal) || lower.Contains("dialogue", StringComparison.Ordinal);
+    }
 }

@@ -17,7 +17,8 @@ internal sealed class TestPlatform
     /// <param name="diskStore">A real store to use in place of the in-memory one (then <see cref="Store"/> is unused).</param>
     /// <param name="diskFiles">Real files to use in place of the in-memory ones.</param>
     public TestPlatform(IHttpClient? http = null, MemoryKeyValueStore? store = null, MemoryFileStore? files = null, IPictureService? pictures = null,
-        IKeyValueStore? diskStore = null, IFileStore? diskFiles = null)
+        IKeyValueStore? diskStore = null, IFileStore? diskFiles = null,
+        IAnalyticsService? analytics = null, ILocalNotificationService? notifications = null, IPushService? push = null)
     {
         if (store is not null) Store = store;
         if (files is not null) Files = files;
@@ -25,6 +26,7 @@ internal sealed class TestPlatform
         Services = new PlatformServices
         {
             Http = Http, Store = diskStore ?? Store, Files = diskFiles ?? Files, Pictures = pictures ?? Pictures, Audio = new NoAudio(), Device = Device,
+            Analytics = analytics, Notifications = notifications, Push = push,
         };
     }
 
