@@ -7,6 +7,8 @@ need_apt=()
 command -v xvfb-run >/dev/null 2>&1 || need_apt+=(xvfb xauth)
 command -v xdotool >/dev/null 2>&1 || need_apt+=(xdotool)
 command -v xprop >/dev/null 2>&1 || need_apt+=(x11-utils)
+# A private session bus for the reminder tests (the game's desktop notifications go over D-Bus).
+command -v dbus-daemon >/dev/null 2>&1 || need_apt+=(dbus-daemon)
 fc-match -f '%{file}' DejaVuSans 2>/dev/null | grep -qi dejavu || need_apt+=(fonts-dejavu-core fontconfig)
 if [ "${NIMBARA_POSTGRES:-1}" = 1 ] && ! ls /usr/lib/postgresql/*/bin/postgres >/dev/null 2>&1; then need_apt+=(postgresql); fi
 
