@@ -67,5 +67,11 @@ public sealed class SoundsManager : Component
         if (_voice is not null) _voice.Volume = _muted ? 0f : 1f;
     }
 
-    protected override void OnDestroy() => StopAllSounds();
+    protected override void Awake() => PlayerData.SoundsChanged += OnSoundSettingsChanged;
+
+    protected override void OnDestroy()
+    {
+        PlayerData.SoundsChanged -= OnSoundSettingsChanged;
+        StopAllSounds();
+    }
 }

@@ -27,7 +27,19 @@ public static partial class PlayerData
     public static string Name { get => GetString(PlayerKeys.Name, ""); set => SetString(PlayerKeys.Name, value); }
     public static string Bio { get => GetString(PlayerKeys.Bio, ""); set => SetString(PlayerKeys.Bio, value); }
     public static string Email { get => GetString(PlayerKeys.Email, ""); set => SetString(PlayerKeys.Email, value); }
-    public static bool SoundsEnabled { get => GetFlag(PlayerKeys.Sounds, true); set => SetFlag(PlayerKeys.Sounds, value); }
+    public static bool SoundsEnabled
+    {
+        get => GetFlag(PlayerKeys.Sounds, true);
+        set
+        {
+            SetFlag(PlayerKeys.Sounds, value);
+            // The sound channel playing now follows the switch at once.
+            SoundsChanged?.Invoke(value);
+        }
+    }
+
+    /// <summary>Raised whenever the sound setting is set, with its new value.</summary>
+    public static event Action<bool>? SoundsChanged;
     public static bool NotificationsEnabled { get => GetFlag(PlayerKeys.Notifications, true); set => SetFlag(PlayerKeys.Notifications, value); }
     public static bool AlphaEnabled { get => GetFlag(PlayerKeys.Alpha, false); set => SetFlag(PlayerKeys.Alpha, value); }
     public static int CoverPhoto { get => GetInt(PlayerKeys.Cover, 0); set => SetInt(PlayerKeys.Cover, value); }

@@ -5,14 +5,14 @@ namespace Nimbara.Game.Tests.Playback;
 
 public class SoundsManagerTests
 {
-    private sealed class Clip(string name) : IAudioClip
+    internal sealed class Clip(string name) : IAudioClip
     {
         public string Name => name;
         public float LengthSeconds => 10f;
         public void Dispose() { }
     }
 
-    private sealed class Voice : IAudioVoice
+    internal sealed class Voice : IAudioVoice
     {
         public int Starts { get; private set; }
         public bool IsPlaying { get; private set; }
@@ -23,7 +23,7 @@ public class SoundsManagerTests
         public void Stop() => IsPlaying = false;
     }
 
-    private sealed class Audio : IAudioService
+    internal sealed class Audio : IAudioService
     {
         public List<Voice> Voices { get; } = [];
         public void DecodeAsync(byte[] encoded, string name, Action<IAudioClip?> onDone) => onDone(null);
@@ -31,7 +31,7 @@ public class SoundsManagerTests
         public bool IsAvailable => true;
     }
 
-    private static (SoundsManager Sounds, Audio Audio) Channel()
+    internal static (SoundsManager Sounds, Audio Audio) Channel()
     {
         var rt = new EngineRuntime();
         SoundsManager? sounds = null;

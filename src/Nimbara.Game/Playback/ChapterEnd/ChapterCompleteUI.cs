@@ -30,8 +30,8 @@ public sealed class ChapterCompleteUI : Component
 
     private CurrencyGrant? _grant;
 
-    /// <summary>Where the paid currency flies to (canvas position): the balance button of the screen.</summary>
-    public static Func<Vector2> FlightTarget { get; set; } = DefaultFlightTarget;
+    /// <summary>Where the paid currency flies to: the gem balance button of the open screen, if it has one.</summary>
+    public static Func<Node?> FlightTarget { get; set; } = DefaultFlightTarget;
 
     public static ChapterCompleteUI Instance => ChapterEndLayer.Get("ChapterComplete", Build);
 
@@ -80,11 +80,21 @@ public sealed class ChapterCompleteUI : Component
 
     private void Fly()
     {
-        if (!EffectsController.HasInstance && Runtime is null) return;
+        if (Runtime is not { } runtime) return;
         var effects = EffectsController.Instance;
-        var target = FlightTarget();
-        if (gemReward > 0) effects.GemsAt(goGems, target, gemReward, null);
-        if (keyReward > 0) effects.KeysAt(goKeys, target, keyReward, null);
+        // The balance button is shown while the currency lands on it, even where the screen keeps it hidden.
+        var button = FlightTarget();
+        var shownForFlight = button is { ActiveSelf: false };
+        if (shownForFlight) button!.SetActive(true);
+        var target = button is not null ? button.WorldPosition - button.Size * (button.Pivot - new Vector2(0.5f)) * button.Scale
+            : new Vector2(runtime.CanvasSize.X - 120, runtime.CanvasSize.Y - 200);
+        var pending = (gemReward > 0 ? 1 : 0) + (keyReward > 0 ? 1 : 0);
+        void Landed()
+        {
+            if (--pending == 0 && shownForFlight && button is { IsDestroyed: false }) button.SetActive(false);
+        }
+        if (gemReward > 0) effects.GemsAt(goGems, target, gemReward, Landed);
+        if (keyReward > 0) effects.KeysAt(goKeys, target, keyReward, Landed);
     }
 
     public void OnBtnDiamondClick() => ShopController.OpenDiamondShop(null);
@@ -102,15 +112,8 @@ public sealed class ChapterCompleteUI : Component
         });
     }
 
-    /// <summary>The gem balance button of the open screen, or the top right corner.</summary>
-    private static Vector2 DefaultFlightTarget()
-    {
-        var runtime = EngineRuntime.Current;
-        var button = runtime?.ActiveScene?.Roots.Select(r => r.Find("GemsButton") ?? FindDeep(r, "GemsButton")).FirstOrDefault(n => n is not null);
-        if (button is not null) return button.WorldPosition;
-        var size = runtime?.CanvasSize ?? new Vector2(1080, 1920);
-        return new Vector2(size.X - 120, size.Y - 200);
-    }
+    private static Node? DefaultFlightTarget() =>
+        EngineRuntime.Current?.ActiveScene?.Roots.Select(r => FindDeep(r, "GemsButton")).FirstOrDefault(n => n is not null);
 
     private static Node? FindDeep(Node node, string name)
     {
@@ -127,14 +130,14 @@ public sealed class ChapterCompleteUI : Component
         var backdrop = RewardUi.Backdrop(layer, "Backdrop");
         var screen = layer.AddComponent<ChapterCompleteUI>();
         screen.containerCg = layer.AddComponent<CanvasGroup>();
-        var card = RewardUi.Card(backdrop, art, new Vector2(900, 860));
+        var card = RewardUi.Card(backdrop, art, new Vector2(900, 720));
         screen.root = card;
         RewardUi.Line(card, "Title", "Chapter complete!", 66, StoryScreen.Rose, 60, 100, FontStyle.Bold);
         RewardUi.Line(card, "Subtitle", "Your reward for finishing it:", 40, StoryScreen.Ink, 170, 70);
         screen.gemRewardTxt = RewardUi.Amount(card, "Gems", art.Gem, StoryScreen.Rose, -200, 300, out screen.goGems);
         screen.keyRewardTxt = RewardUi.Amount(card, "Keys", art.Key, StoryScreen.Gold, 200, 300, out screen.goKeys);
         screen.plusIconGo = RewardUi.Line(card, "Plus", "+", 80, StoryScreen.Ink, 320, 110, FontStyle.Bold).Node;
-        screen.btnClaim = RewardUi.Button(card, art, "ClaimButton", "Claim", StoryScreen.Rose, 80);
+        screen.btnClaim = RewardUi.Button(card, art, "ClaimButton", "Claim", StoryScreen.Rose, 70);
         screen.btnClaim.OnClick.AddListener(screen.OnBtnClaimClick);
         layer.SetActive(false);
         return screen;

@@ -12,7 +12,7 @@ public sealed partial class ChapterUnlockPopup
     {
         var backdrop = RewardUi.Backdrop(layer, "Backdrop", 0.8f);
         var popup = layer.AddComponent<ChapterUnlockPopup>();
-        var card = RewardUi.Card(backdrop, art, new Vector2(920, 1180));
+        var card = RewardUi.Card(backdrop, art, new Vector2(920, 1000));
         popup.container = card;
         popup.txt1 = RewardUi.Line(card, "Text1", Text1, 50, StoryScreen.Rose, 80, 150, FontStyle.Bold);
         popup.txt2 = RewardUi.Line(card, "Text2", Text2, 40, StoryScreen.Ink, 250, 70);
