@@ -41,4 +41,40 @@ public sealed partial class AppData
             _ => false,
         };
     }
+
+    private bool _countersStarted;
+
+    /// <summary>
+    /// Counts every completed scene and every line shown (kept in the player record); every n-th asks its placement,
+    /// which shows no advertisement: the game shows one only when the player asks.
+    /// </summary>
+    public void StartAdCounters()
+    {
+        if (_countersStarted) return;
+        _countersStarted = true;
+        GameEventsManager.OnSceneCompleted += OnSceneCounted;
+        GameEventsManager.OnDialogueDisplay += OnDialogueCounted;
+    }
+
+    private void StopAdCounters()
+    {
+        if (!_countersStarted) return;
+        _countersStarted = false;
+        GameEventsManager.OnSceneCompleted -= OnSceneCounted;
+        GameEventsManager.OnDialogueDisplay -= OnDialogueCounted;
+    }
+
+    private void OnSceneCounted(string storyID, int episode, int scene)
+    {
+        var total = PlayerData.TotalScenes += 1;
+        if (adSettings is { } s && s.AfterNScenesAd() && s.AdAfterScenes() > 0 && total % s.AdAfterScenes() == 0)
+            ShowAdIfAvailable(AdPlacements.AFTER_NTH_SCENE, null);
+    }
+
+    private void OnDialogueCounted(string text, string storyID, int episode, int scene)
+    {
+        var total = PlayerData.TotalDialogues += 1;
+        if (adSettings is { } s && s.AfterNDialoguesAd() && s.AdAfterDialouges() > 0 && total % s.AdAfterDialouges() == 0)
+            ShowAdIfAvailable(AdPlacements.AFTER_NTH_DIALOGUE, null);
+    }
 }

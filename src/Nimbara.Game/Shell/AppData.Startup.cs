@@ -104,6 +104,7 @@ public sealed partial class AppData
         api.LoadDisclaimer(d => storyDisclaimer = d, null);
         api.GetStorySettings(s => allStorySettings = s, null);
         api.UpdatePlayerData([new("p_lang", PlayerData.LanguageCode)], null, null);
+        StartAdCounters();
         isInitializationDone = true;
     }
 

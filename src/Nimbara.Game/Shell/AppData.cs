@@ -105,6 +105,7 @@ public sealed partial class AppData : GenericSingletonClass<AppData>
     protected override void OnDestroy()
     {
         StopClock();
+        StopAdCounters();
         if (APIManager.ParseSettings is { } parse && parse.Target == this) APIManager.ParseSettings = null;
         base.OnDestroy();
     }

@@ -89,4 +89,26 @@ public sealed class AdsManagerTests : IDisposable
         ads.ShowInterstitialAd(v => answers.Add("unloaded " + v));
         Assert.Equal(["interstitial True", "unloaded False"], answers[4..]);
     }
+
+    [Fact]
+    public void Scenes_and_lines_are_counted_and_every_nth_asks_its_placement_without_showing_an_advertisement()
+    {
+        Manager();
+        var app = AppData.Instance;
+        app.adSettings!.p_users.after_n_scene = new DetailData { enabled = true, n = 3 };
+        app.adSettings.p_users.after_n_dialogues = new DetailData { enabled = true, n = 2 };
+        app.StartAdCounters();
+        app.StartAdCounters();
+        for (var i = 0; i < 6; i++)
+        {
+            GameEventsManager.OnSceneCompleted?.Invoke("s1", 0, i);
+            GameEventsManager.OnDialogueDisplay?.Invoke("Hello", "s1", 0, i);
+        }
+        Assert.Equal((6, 6), (PlayerData.TotalScenes, PlayerData.TotalDialogues));
+        Assert.Null(_ads.Showing);
+        Assert.True(AdsManager.Instance.canShowAd);
+        app.Node.Destroy();
+        GameEventsManager.OnSceneCompleted?.Invoke("s1", 0, 7);
+        Assert.Equal(6, PlayerData.TotalScenes);
+    }
 }
