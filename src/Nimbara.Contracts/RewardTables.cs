@@ -21,4 +21,10 @@ public static class RewardTables
     /// <summary>What one advertisement watched for currency pays.</summary>
     public const int AdGems = 3;
     public const int AdKeys = 1;
+
+    /// <summary>What the first-run introduction's reward popup pays, once per player, when its collection is reported.</summary>
+    public const int OnboardingGems = 10;
+
+    /// <summary>The ledger reason of that reward; the server grants it itself, the game never reports it.</summary>
+    public const string OnboardingReason = "ONBOARDING_REWARD";
 }

@@ -123,6 +123,28 @@ public sealed class GrantRuleTests
         Assert.Equal(HttpStatusCode.OK, (await Grant(server, other, "DECISION", "GEMS", -1, 0)).Status);
     }
 
+    [Fact]
+    public async Task The_introductions_gift_is_paid_by_its_reward_report_once_and_never_through_a_currency_report()
+    {
+        await using var server = await TestServer.StartAsync(Backend.Sqlite);
+        var p = await server.RegisterAsync();
+        (string, string)[] Report(string type) => [("v1", type), ("v2", "1"), ("pid", p.id.ToString())];
+
+        Assert.Equal(HttpStatusCode.OK, (await server.PostAsync("onboarding", p.token, Report("init"))).Status);
+        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30, 3);
+        var (status, body) = await server.PostAsync("onboarding", p.token, Report("rew"));
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("granted", TestServer.Read<StatusAnswer>(body).message);
+        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30 + RewardTables.OnboardingGems, 3);
+
+        // A second introduction reports its collection again; it is recorded and pays nothing.
+        (status, body) = await server.PostAsync("onboarding", p.token, Report("rew"));
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.NotEqual("granted", TestServer.Read<StatusAnswer>(body).message);
+        Assert.Equal(HttpStatusCode.BadRequest, (await Grant(server, p, RewardTables.OnboardingReason, "GEMS", RewardTables.OnboardingGems, 0)).Status);
+        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30 + RewardTables.OnboardingGems, 3);
+    }
+
     internal static Task Progress(TestServer server, AppInit p, int episode) =>
         server.PostAsync("updateProgress", p.token, ("p_id", p.id.ToString()), ("story_id", "s1"), ("story_name", "S"), ("episode", episode.ToString()),
             ("episode_name", "E"), ("scene", "0"), ("scene_name", "S"), ("dialogue", "0"));

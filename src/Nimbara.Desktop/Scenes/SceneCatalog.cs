@@ -30,7 +30,7 @@ public static class SceneCatalog
             // pictures), then the home page, or the story asked for with --story.
             StoryManager.RegisterScene(runtime, new StorySceneOptions());
             HomeScreen.RegisterScene(runtime);
-            StartupScene.Register(runtime, new StartupOptions { StoryToOpen = options.StoryId }, scene => LoadingScreen.Build(scene));
+            StartupScene.Register(runtime, new StartupOptions { StoryToOpen = options.StoryId, Onboarding = new GameOnboarding() }, scene => LoadingScreen.Build(scene));
             first = ShellScenes.Loading;
         }
         if (first == BenchStoryScene.Name)

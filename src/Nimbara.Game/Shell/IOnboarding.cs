@@ -2,8 +2,8 @@ namespace Nimbara;
 
 /// <summary>
 /// The first-run mini-story as start-up uses it: its document is loaded, and when it is allowed it is shown until
-/// the player closes it. Until the onboarding is built, <see cref="Absent"/> says it did not load, and start-up takes
-/// the default story instead.
+/// the player closes it. The game's is <see cref="GameOnboarding"/>; <see cref="Absent"/> (hosts without one) says it
+/// did not load, and start-up takes the default story instead.
 /// </summary>
 public interface IOnboarding
 {

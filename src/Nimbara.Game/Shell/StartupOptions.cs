@@ -5,7 +5,7 @@ namespace Nimbara;
 /// <summary>What the host gives start-up: the parts not built into it, and where it leads once the library is ready.</summary>
 public sealed class StartupOptions
 {
-    /// <summary>The first-run mini-story; absent until it is built.</summary>
+    /// <summary>The first-run mini-story; absent unless the host gives one (the game gives <see cref="GameOnboarding"/>).</summary>
     public IOnboarding Onboarding { get; init; } = IOnboarding.Absent;
 
     /// <summary>A story to open once the library is ready, in place of the home page (authors and tests).</summary>

@@ -67,6 +67,8 @@ internal static class GrantRules
         new("BANNER_AD", (gems, keys, _) => (gems, keys) == (RewardTables.AdGems, 0) ? null : $"an advertisement pays {RewardTables.AdGems} gems", OncePerAdCooldown),
         new("SHOP_AD", (gems, keys, _) => (gems, keys) == (RewardTables.AdGems, 0) || (gems, keys) == (0, RewardTables.AdKeys) ? null
             : $"an advertisement pays {RewardTables.AdGems} gems or {RewardTables.AdKeys} key", OncePerAdCooldown),
+        new(RewardTables.OnboardingReason, (gems, keys, _) => (gems, keys) == (RewardTables.OnboardingGems, 0) ? null : $"the introduction pays {RewardTables.OnboardingGems} gems",
+            g => g.History.Count(RewardTables.OnboardingReason) == 0 ? null : "the introduction's reward has been paid already"),
     ];
 
     public static GrantRule? Find(string source) => All.FirstOrDefault(r => r.Source == source);

@@ -46,7 +46,14 @@ internal static class ReportEndpoints
             var type = call.Fields.Enum<OnBoardingType>(ApiFields.OnboardingType);
             var value = call.Fields.Text(ApiFields.OnboardingValue, call.S.Options.MaxValueChars);
             await call.S.Store.AddOnboardingAsync(id, type.ToString(), value, call.S.Now).ConfigureAwait(false);
-            return ApiResults.Success;
+            if (type != OnBoardingType.rew)
+            {
+                return ApiResults.Success;
+            }
+
+            // Collecting the reward popup's gift is what pays it, here on the server and once.
+            var paid = await Ledger.OnboardingReward.GrantAsync(call.S.Store, id, call.S.Now).ConfigureAwait(false);
+            return ApiResults.Json(new StatusAnswer { status = "success", message = paid });
         });
 
         api.Post(ApiOperations.LogLoadingTime, async call =>
