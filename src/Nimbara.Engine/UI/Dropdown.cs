@@ -26,6 +26,8 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
     public Color ItemColor { get; set; } = Color.White;
     public Color SelectedItemColor { get; set; } = new(0.85f, 0.9f, 1f);
     public Color ItemTextColor { get; set; } = Color.Black;
+    /// <summary>Adds to each option's row as the list opens (a flag beside a language, say): the row and its index.</summary>
+    public Action<Node, int>? ItemDecorator { get; set; }
 
     public IReadOnlyList<string> Options => _options;
     public bool IsExpanded => _list is { IsDestroyed: false };
@@ -136,6 +138,11 @@ public sealed class Dropdown : Selectable, IPointerClickHandler
             var t = label.AddComponent<Text>();
             t.Content = _options[i]; t.FontSize = ItemFontSize; t.Color = ItemTextColor;
             t.Alignment = TextAnchor.MiddleLeft; t.Wrapping = false;
+            if (ItemDecorator is { } decorate)
+            {
+                label.Stretch(left: 120, right: 20);
+                decorate(item, i);
+            }
         }
         // Show the chosen option when the list scrolls.
         if (_options.Count * ItemHeight > height)

@@ -26,6 +26,9 @@ public partial class StoryBackendServices : StoryScreenServices
 
     public override string Translate(string key, string fallback) => Translations.Get(key, fallback);
 
+    public override bool HasSettings => true;
+    public override void OpenSettings() => Settings.Show();
+
     public override void UpdatePlayerProgress(ReadingPosition position) => Api?.UpdatePlayerProgress(position);
 
     public override void UnlockChapter(string storyID, int episode) => Api?.UnlockChapter(storyID, episode, null);

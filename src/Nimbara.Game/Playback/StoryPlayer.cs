@@ -78,6 +78,7 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
     protected override void OnDestroy()
     {
         base.OnDestroy();
+        if (_setUp) Settings.OnLanguageConfirmed -= OnLanguageChanged;
         if (_setUp && phoneLayout is not null) phoneLayout.OnMoveNextClicked -= OnClick;
         if (_setUp && dressingRoom is not null) dressingRoom.OnClose -= OnEveryDressingRoomClose;
         StopWatchingForFailures();
@@ -92,6 +93,8 @@ public sealed partial class StoryPlayer : NonPersistantSingleton<StoryPlayer>, E
         if (_setUp) return;
         _setUp = true;
         dressingRoom.OnClose += OnEveryDressingRoomClose;
+        // The line on screen is shown again in the language the settings screen confirmed.
+        Settings.OnLanguageConfirmed += OnLanguageChanged;
         PlaceTopBar();
         phoneLayout.OnMoveNextClicked += OnClick;
         mainCharacter.HideAtOnce();

@@ -64,23 +64,14 @@ public partial class HomeServices
     public virtual bool TesterEditions => APIManager.IsTester && PlayerData.AlphaEnabled;
 
     /// <summary>
-    /// The unlock popup of a chapter still waiting: it counts the wait down and sells it; <paramref name="onUnlocked"/>
-    /// once the chapter opens there. Until the chapter-end screens are in the game a message tells how long the wait is.
+    /// The unlock popup of a chapter still waiting: it counts the wait down to <paramref name="unlockAt"/> and sells
+    /// it; <paramref name="onUnlocked"/> once the chapter opens there (paid, or the wait ran out).
     /// </summary>
-    public virtual void ShowChapterUnlock(string storyID, ChapterSettings cs, DateTime unlockAt, Action onUnlocked)
-    {
-        var left = unlockAt - ServerTime;
-        var clock = $"{(int)left.TotalHours:00}:{left.Minutes:00}:{left.Seconds:00}";
-        Notice(Translate("StoryChapterLocked", "Next chapter"), Translate("StoryChapterUnlockIn", "Next chapter will unlock in:") + " " + clock);
-    }
+    public virtual void ShowChapterUnlock(string storyID, ChapterSettings cs, DateTime unlockAt, Action onUnlocked) =>
+        ChapterUnlockPopup.Instance.DisplayHUD(AppData.StoryKey(storyID), cs, null, onUnlocked);
 
-    /// <summary>The popup at the end of a story whose every chapter is out; a plain message when the layer has none.</summary>
-    public virtual void ShowStoryFinished(Action onClose)
-    {
-        var layer = PersistentCanvas.Instance;
-        if (layer.storyFinishPopupPrefab is not null) layer.ShowStoryFinishPopup(onClose);
-        else Notice(Translate("StoryFinishTitle", "The End"), Translate("StoryFinishText", "You have read the whole story."), onClose);
-    }
+    /// <summary>The popup at the end of a story whose every chapter is out.</summary>
+    public virtual void ShowStoryFinished(Action onClose) => StoryFinishPopup.Show(onClose);
 
     /// <summary>The story's likes and comments page.</summary>
     public virtual void OpenComments(string storyID) => Notice("Comments", "Comments are not available yet.");

@@ -81,8 +81,7 @@ public partial class HomeServices
     public virtual void HideProfile() { }
 
     /// <summary>The settings screen; <paramref name="onClose"/> when it goes away.</summary>
-    public virtual void OpenSettings(Action onClose) =>
-        Notice(Translate("Txt.Settings", "Settings"), Translate("HomeSoonSettings", "Settings are not available yet."), onClose);
+    public virtual void OpenSettings(Action onClose) => Settings.Show(onClose);
 
     /// <summary>Says that a screen is not there yet, so its button never looks dead; <paramref name="onClose"/> once it goes.</summary>
     protected virtual void Notice(string title, string text, Action? onClose = null)
