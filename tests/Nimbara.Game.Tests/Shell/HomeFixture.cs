@@ -163,9 +163,14 @@ internal sealed class RecordingHomeServices(StoryLists lists, StoryLibrary libra
     }
 
     public override void OpenRewards() => Asked.Add("rewards");
-    public override void OpenProfile(Action onClose) => Asked.Add("profile");
-    /// <summary>The game's own answer for screens not built yet, in place of recording.</summary>
+    /// <summary>The game's own screens (or its notice for one not built yet), in place of recording.</summary>
     public bool Notices { get; set; }
+
+    public override void OpenProfile(Action onClose)
+    {
+        if (Notices) base.OpenProfile(onClose);
+        else Asked.Add("profile");
+    }
 
     public override void OpenSettings(Action onClose)
     {

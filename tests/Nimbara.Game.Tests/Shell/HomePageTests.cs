@@ -180,12 +180,21 @@ public sealed class HomePageTests : IDisposable
         _home.Services.Notices = true;
         var page = _home.Open();
 
-        Assert.True(_home.Host.Tap("Footer/Settings"));
+        Assert.True(_home.Host.Tap("Footer/Profile"));
         _home.Host.Advance(0.3);
-        Assert.True(_home.Host.ShowsText("Settings are not available yet."));
-        Assert.Equal(HomePage.SELECTED_FOOTER.SETTINGS, page.Selected);
+        Assert.True(_home.Host.ShowsText("The profile is not available yet."));
+        Assert.Equal(HomePage.SELECTED_FOOTER.PROFILE, page.Selected);
 
         Assert.True(_home.Host.Tap("SingleButton"));
         Assert.Equal(HomePage.SELECTED_FOOTER.HOME, page.Selected);
+
+        // The settings screen is there: its tab opens it, and closing it chooses Home again.
+        Assert.True(_home.Host.Tap("Footer/Settings"));
+        _home.Host.Advance(0.5);
+        Assert.Equal(HomePage.SELECTED_FOOTER.SETTINGS, page.Selected);
+        Assert.True(_home.Host.Tap("SettingsScreen/Panel/CloseButton"));
+        _home.Host.Advance(0.5);
+        Assert.Equal(HomePage.SELECTED_FOOTER.HOME, page.Selected);
+        Assert.False(_home.Host.IsActive("SettingsScreen"));
     }
 }
