@@ -23,6 +23,7 @@ public sealed partial class StoryPlayer
             isNew = true;
         }
         ClampProgress();
+        if (!isNew && WaitsLocked()) return;
 
         Node.SetActive(true);
         sceneBackgroundImg.Texture = CurrentScene.BackgroudStaticTextue;
@@ -44,6 +45,27 @@ public sealed partial class StoryPlayer
         }
         StartTopBarRoutine();
         SetTitleTexts();
+    }
+
+    /// <summary>
+    /// A chapter still waiting to open (its wait started when the one before ended) is not read for free by opening
+    /// the story again: the unlock popup comes first, and the chapter starts once it opens.
+    /// </summary>
+    private bool WaitsLocked()
+    {
+        var p = storyProgress;
+        var ids = storyData.allEpisodeIDs;
+        if (!p.HasTimeToUnlock() || p.sceneNum != 0 || p.dialogueNum != 0 || p.episodeNum >= ids.Count) return false;
+        var chapter = ids[p.episodeNum];
+        if (!services.GetChapterSettings(storyID, chapter).Locked) return false;
+        var opened = false;
+        var shown = services.TryShowChapterUnlock(storyID, chapter, BackToHomePage, () =>
+        {
+            if (opened) return;
+            opened = true;
+            StartStory();
+        });
+        return shown && !opened;
     }
 
     private void StartAfterDressingRoom()

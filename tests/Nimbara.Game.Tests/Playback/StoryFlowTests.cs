@@ -296,3 +296,43 @@ public class SavedPositionTests
         Assert.Equal(at, $"{f.Shown[^1].Episode}.{f.Shown[^1].Scene}.{f.Shown[^1].Entry}");
     }
 }
+
+[Collection(GameServicesCollection.Name)]
+public class WaitingChapterTests
+{
+    private sealed class UnlockServices : RecordingServices
+    {
+        public Action? Unlock { get; private set; }
+
+        public override bool TryShowChapterUnlock(string storyID, string chapterID, Action onClose, Action onUnlock)
+        {
+            Calls.Add("Unlock " + chapterID);
+            Unlock = onUnlock;
+            return true;
+        }
+    }
+
+    [Fact]
+    public void A_chapter_still_waiting_opens_with_the_unlock_popup_and_is_read_only_once_it_opens()
+    {
+        var story = new TestStory(episodeCount: 2).Scene(0, Line("One.")).Scene(1, Line("Two."));
+        var services = new UnlockServices();
+        services.Chapters["e2"] = new ChapterRules(Locked: true, GemReward: 0, KeyReward: 0, AllowSpin: false);
+        using var f = new StoryFixture(story, services: services, beforeStart: () =>
+        {
+            var waiting = new StoryProgress { episodeNum = 1, highestEpisodeNum = 1, highestEpisodeClaimed = 1 };
+            waiting.SetChapterCompleteTime(services.Now);
+            PlayerData.SaveStory(TestStory.Id, waiting);
+        });
+        f.Host.Advance(2);
+        Assert.Equal(["Unlock e2"], services.Calls);
+        Assert.DoesNotContain(f.Shown, e => e.Episode == 1);
+
+        var progress = PlayerData.GetStoryProgress(TestStory.Id);
+        progress.ResetTimer();
+        PlayerData.SaveStory(TestStory.Id, progress);
+        services.Unlock!();
+        Assert.True(f.WaitReady());
+        Assert.Equal("1.0.0 narration", f.Trail.Last());
+    }
+}
