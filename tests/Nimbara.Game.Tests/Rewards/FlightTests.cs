@@ -7,22 +7,8 @@ namespace Nimbara.Game.Tests.Rewards;
 
 /// <summary>Gems flying to their counter: at most ten, one completion when the last arrives, none waiting for nothing.</summary>
 [Collection(GameServicesCollection.Name)]
-public sealed class FlightTests : IDisposable
+public sealed class FlightTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
-    public FlightTests()
-    {
-        _host = new HeadlessHost(new TestPlatform().Install().Services);
-        EngineRuntime.Current = _host.Runtime;
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in _host.Runtime.PersistentScene.Roots.ToArray()) root.Destroy();
-        EngineRuntime.Current = null;
-    }
-
     [Theory]
     [InlineData(0, 0)]
     [InlineData(-3, 0)]
@@ -31,7 +17,7 @@ public sealed class FlightTests : IDisposable
     public void A_flight_flies_at_most_ten_and_completes_once_when_the_last_has_arrived(int asked, int flown)
     {
         var effects = EffectsController.Instance;
-        var from = _host.Runtime.PersistentScene.CreateRoot("From");
+        var from = Host.Runtime.PersistentScene.CreateRoot("From");
         var done = 0;
         var before = effects.ItemsFlown;
         effects.GemsAt(from, new Vector2(900, 1700), asked, () => done++);
@@ -41,10 +27,10 @@ public sealed class FlightTests : IDisposable
             return;
         }
         Assert.Equal(0, done);
-        for (var t = 0; t < 200 && done == 0; t++) _host.Advance(0.02);
+        for (var t = 0; t < 200 && done == 0; t++) Host.Advance(0.02);
         Assert.Equal(1, done);
         Assert.Equal(flown, effects.ItemsFlown - before);
-        _host.Advance(3);
+        Host.Advance(3);
         Assert.Equal(1, done);
         Assert.Equal(0, effects.ItemsInFlight);
     }

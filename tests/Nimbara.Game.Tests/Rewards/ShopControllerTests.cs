@@ -7,22 +7,8 @@ namespace Nimbara.Game.Tests.Rewards;
 
 /// <summary>The currency screen without a backend: its pages, its offers and the close actions of its openers.</summary>
 [Collection(GameServicesCollection.Name)]
-public sealed class ShopControllerTests : IDisposable
+public sealed class ShopControllerTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
-    public ShopControllerTests()
-    {
-        _host = new HeadlessHost(new TestPlatform().Install().Services);
-        EngineRuntime.Current = _host.Runtime;
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in _host.Runtime.PersistentScene.Roots.ToArray()) root.Destroy();
-        EngineRuntime.Current = null;
-    }
-
     [Fact]
     public void Opening_again_keeps_every_openers_close_action_and_runs_each_once_when_it_closes()
     {
@@ -32,17 +18,17 @@ public sealed class ShopControllerTests : IDisposable
         try
         {
             ShopController.OpenDiamondShop(() => closes.Add("gems"));
-            _host.Advance(0.1);
+            Host.Advance(0.1);
             ShopController.OpenKeyShop(() => closes.Add("keys"));
             var shop = ShopController.Instance;
             Assert.Equal(ShopType.KEYS, shop.Page);
-            _host.Advance(0.5);
+            Host.Advance(0.5);
             // No advertisement settings: no offer is shown.
             Assert.False(shop.adsContainerGo.ActiveSelf || shop.freeGemsBtn.Node.ActiveSelf || shop.freeKeysBtn.Node.ActiveSelf);
 
-            Assert.True(_host.Tap("BackButton"));
-            _host.Tap("BackButton");
-            _host.Advance(0.5);
+            Assert.True(Host.Tap("BackButton"));
+            Host.Tap("BackButton");
+            Host.Advance(0.5);
             Assert.Equal(["gems", "keys"], closes);
             Assert.False(shop.containerGo.ActiveSelf || shop.isOpened);
             // The balance buttons show what the shop changed.
@@ -58,16 +44,16 @@ public sealed class ShopControllerTests : IDisposable
     [Fact]
     public void A_balance_button_shows_its_currency_and_punches_only_when_the_number_changes()
     {
-        var root = _host.Runtime.PersistentScene.CreateRoot("Bar");
+        var root = Host.Runtime.PersistentScene.CreateRoot("Bar");
         var keys = ShopButtons.Build(root, ShopType.KEYS, new System.Numerics.Vector2(200, 80));
         PlayerData.Keys = 5;
-        _host.Advance(0.05);
+        Host.Advance(0.05);
         Assert.Equal("5", keys._amountTxt!.Content);
         PlayerData.Keys = 5;
-        _host.Advance(0.05);
+        Host.Advance(0.05);
         Assert.False(Engine.Animation.Tween.IsTweening(keys._amountTxt.Node));
         PlayerData.Keys = 7;
-        _host.Advance(0.05);
+        Host.Advance(0.05);
         Assert.Equal("7", keys._amountTxt.Content);
         Assert.True(Engine.Animation.Tween.IsTweening(keys._amountTxt.Node));
     }

@@ -5,22 +5,8 @@ using Nimbara.Game.Tests.Player;
 namespace Nimbara.Game.Tests.Playback.ChapterEnd;
 
 [Collection(GameServicesCollection.Name)]
-public sealed class StoryFinishPopupTests : IDisposable
+public sealed class StoryFinishPopupTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
-
-    public StoryFinishPopupTests()
-    {
-        _host = new HeadlessHost(new TestPlatform().Install().Services);
-        EngineRuntime.Current = _host.Runtime;
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in _host.Runtime.PersistentScene.Roots.ToArray()) root.Destroy();
-        EngineRuntime.Current = null;
-    }
-
     [Theory]
     [InlineData("RateUsButton")]
     [InlineData("CloseButton")]
@@ -28,12 +14,12 @@ public sealed class StoryFinishPopupTests : IDisposable
     {
         var led = 0;
         new StoryBackendServices().ShowStoryFinished(() => led++);
-        _host.RunFrames(1);
-        var node = _host.Get(button);
-        Assert.True(_host.Tap(node));
-        if (!node.IsDestroyed) _host.Tap(node);
-        _host.RunFrames(2);
+        Host.RunFrames(1);
+        var node = Host.Get(button);
+        Assert.True(Host.Tap(node));
+        if (!node.IsDestroyed) Host.Tap(node);
+        Host.RunFrames(2);
         Assert.Equal(1, led);
-        Assert.Null(_host.Find("StoryFinishPopup"));
+        Assert.Null(Host.Find("StoryFinishPopup"));
     }
 }

@@ -6,26 +6,17 @@ using Nimbara.Game.Tests.Player;
 namespace Nimbara.Game.Tests.Playback.ChapterEnd;
 
 [Collection(GameServicesCollection.Name)]
-public sealed class TimerClockTests : IDisposable
+public sealed class TimerClockTests : HeadlessGameTest
 {
-    private readonly HeadlessHost _host;
     private readonly TimerClock _clock;
 
     public TimerClockTests()
     {
-        _host = new HeadlessHost(new TestPlatform().Install().Services);
-        EngineRuntime.Current = _host.Runtime;
-        var node = _host.Runtime.PersistentScene.CreateRoot("Clock");
+        var node = Host.Runtime.PersistentScene.CreateRoot("Clock");
         _clock = node.AddComponent<TimerClock>();
         _clock._hoursTxt = node.CreateChild("H").AddComponent<Text>();
         _clock._minutesTxt = node.CreateChild("M").AddComponent<Text>();
         _clock._secondsTxt = node.CreateChild("S").AddComponent<Text>();
-    }
-
-    public void Dispose()
-    {
-        foreach (var root in _host.Runtime.PersistentScene.Roots.ToArray()) root.Destroy();
-        EngineRuntime.Current = null;
     }
 
     private string Shown => $"{_clock._hoursTxt!.Content}:{_clock._minutesTxt!.Content}:{_clock._secondsTxt!.Content}";
@@ -45,13 +36,13 @@ public sealed class TimerClockTests : IDisposable
     {
         _clock.SetTime(2);
         _clock.StartTimer(countDown: true);
-        _host.Advance(5);
+        Host.Advance(5);
         Assert.Equal("00:00:00", Shown);
         _clock.StartTimer(countDown: false);
-        _host.Advance(3.5);
+        Host.Advance(3.5);
         Assert.Equal("00:00:03", Shown);
         _clock.StopTimer();
-        _host.Advance(3);
+        Host.Advance(3);
         Assert.Equal("00:00:03", Shown);
     }
 }
