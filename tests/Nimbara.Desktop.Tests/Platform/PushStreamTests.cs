@@ -1,13 +1,12 @@
 using System.Diagnostics;
 using Nimbara.Desktop.Platform.Push;
-using Nimbara.Engine;
 using Nimbara.Engine.Hosting;
-using Nimbara.Engine.Platform;
 using Nimbara.Server;
 
 namespace Nimbara.Desktop.Tests.Platform;
 
 /// <summary>The running game against the real server: the operator's reply reaches it through the push stream.</summary>
+[Collection(HeadlessGame.Collection)]
 public sealed class PushStreamTests
 {
     [Fact]
@@ -21,39 +20,24 @@ public sealed class PushStreamTests
         await server.StartAsync();
         BackendSettings.Current = BackendSettings.ForSite(server.SiteRoot);
 
-        var runtime = new EngineRuntime();
-        using var net = new NetHttpClient(runtime);
-        using var push = new ServerPush(folder.File("game"), runtime.Post, BackendSettings.Current);
-        var services = new PlatformServices
-        {
-            Http = net, Store = new MemoryKeyValueStore(), Files = new DiskFileStore(folder.File("game")),
-            Pictures = new ManagedPictureService((_, _) => throw new NotSupportedException(), runtime.Post), Audio = new SilentAudioService(runtime.Post, () => runtime.Clock.RealTime),
-            Device = new FixedDeviceInfo { UniqueIdentifier = "push-" + Guid.NewGuid().ToString("N") }, Push = push,
-        };
-        runtime.Platform = services;
-        Nimbara.Platform.GameServices.Services = services;
-        EngineRuntime.Current = runtime;
-        var host = new HeadlessHost(runtime);
+        ServerPush? push = null;
+        using var game = new HeadlessGame(folder.File("game"), new MemoryKeyValueStore(), "push-" + Guid.NewGuid().ToString("N"),
+            push: post => push = new ServerPush(folder.File("game"), post, BackendSettings.Current));
         try
         {
-            PlayerData.Init();
-            var api = runtime.PersistentScene.CreateRoot(nameof(APIManager)).AddComponent<APIManager>();
-            _ = AppData.Instance;
-            var messaging = runtime.PersistentScene.CreateRoot(nameof(CloudMessagingController)).AddComponent<CloudMessagingController>();
-            RunUntil(host, () => api.IsReady && push.IsConnected && messaging.SentToken == push.Token(), "registration, the token and the stream", 20);
-            RunFor(host, 1); // the token's hand-over is answered
+            var messaging = game.Runtime.PersistentScene.CreateRoot(nameof(CloudMessagingController)).AddComponent<CloudMessagingController>();
+            game.RunUntil(() => game.Api.IsReady && push!.IsConnected && messaging.SentToken == push.Token(), "registration, the token and the stream");
+            game.RunFor(1); // the token's hand-over is answered
 
             var reply = "Thanks for \"writing\" to us!";
             var clock = Stopwatch.StartNew();
-            Assert.Equal(0, await Nimbara.Server.Program.Main(["--content", content, "--data", data, "reply", api.PlayerID.ToString(System.Globalization.CultureInfo.InvariantCulture), reply]));
-            RunUntil(host, () => GenericPopup.Instance is { IsDestroyed: false } p && p.AllPopups.Any(x => x.Description.Contains(reply, StringComparison.Ordinal)), "the support answer", 5);
+            Assert.Equal(0, await Nimbara.Server.Program.Main(["--content", content, "--data", data, "reply", game.Api.PlayerID.ToString(System.Globalization.CultureInfo.InvariantCulture), reply]));
+            game.RunUntil(() => GenericPopup.Instance is { IsDestroyed: false } p && p.AllPopups.Any(x => x.Description.Contains(reply, StringComparison.Ordinal)), "the support answer", 5);
             Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
         }
         finally
         {
-            foreach (var root in runtime.PersistentScene.Roots.ToArray()) root.Destroy();
-            host.RunFrames(1);
-            EngineRuntime.Current = null;
+            push?.Dispose();
         }
     }
 
@@ -66,26 +50,5 @@ public sealed class PushStreamTests
     {
         var message = ServerPush.Read(json);
         Assert.Equal(type, message?.Data.GetValueOrDefault("type"));
-    }
-
-    private static void RunUntil(HeadlessHost host, Func<bool> condition, string what, double seconds)
-    {
-        var limit = DateTime.UtcNow.AddSeconds(seconds);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < limit, $"timed out waiting for {what}. On screen:\n{host.Describe()}");
-            host.RunFrames(1);
-            Thread.Sleep(5);
-        }
-    }
-
-    private static void RunFor(HeadlessHost host, double seconds)
-    {
-        var until = DateTime.UtcNow.AddSeconds(seconds);
-        while (DateTime.UtcNow < until)
-        {
-            host.RunFrames(1);
-            Thread.Sleep(5);
-        }
     }
 }

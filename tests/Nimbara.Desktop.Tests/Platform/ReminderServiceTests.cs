@@ -1,7 +1,9 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using Nimbara.Desktop.Platform.Reminders;
+using Nimbara.Engine.Hosting;
 using Nimbara.Engine.Platform;
+using Nimbara.Server;
 using Tmds.DBus.Protocol;
 
 namespace Nimbara.Desktop.Tests.Platform;
@@ -15,6 +17,7 @@ public sealed class BusFactAttribute : FactAttribute
     }
 }
 
+[Collection(HeadlessGame.Collection)]
 public sealed class ReminderServiceTests
 {
     private DateTime _now = new(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
@@ -54,6 +57,73 @@ public sealed class ReminderServiceTests
             Assert.Empty(next.Scheduled);
             Assert.Equal(bus.Server.Shown.Keys, bus.Server.Closed);
         }
+    }
+
+    [BusFact]
+    public async Task Reminders_from_the_backend_show_on_the_session_bus_and_the_next_start_cancels_them()
+    {
+        using var folder = new TempFolder();
+        using var bus = await PrivateBus.StartAsync();
+        var content = folder.File("content");
+        Directory.CreateDirectory(Path.Combine(content, "api"));
+        File.WriteAllText(Path.Combine(content, "api", "localNotifications.json"), """
+            {"notifications":[{"title":"Back soon","text":"Your story waits","time":{"hours":1,"minutes":30,"seconds":0}},
+                              {"title":"Keys","text":"Refilled","time":{"hours":2,"minutes":0,"seconds":0}}]}
+            """);
+        await using var server = new ServerHost(new ServerOptions { ContentFolder = content, DataFolder = folder.File("server") });
+        await server.StartAsync();
+        BackendSettings.Current = BackendSettings.ForSite(server.SiteRoot);
+        var store = new MemoryKeyValueStore();
+        var device = "reminders-" + Guid.NewGuid().ToString("N");
+        string? Env(string name) => name == "DBUS_SESSION_BUS_ADDRESS" ? bus.Address : null;
+        DesktopReminders? service = null;
+        Func<Action<Action>, ILocalNotificationService> reminders = post =>
+            service = new DesktopReminders(folder.File("game"), post, new RecordingRunner(false), () => _now, Env, watchEvery: TimeSpan.FromMilliseconds(20));
+
+        int[] first;
+        using (var game = new HeadlessGame(folder.File("game"), store, device, notifications: reminders))
+        {
+            _ = NotificationsController.Instance;
+            _ = NotificationScheduler.Instance;
+            game.RunUntil(() => service!.Scheduled.Count == 2, "the backend's reminders");
+            first = [.. service!.Scheduled];
+            _now = _now.AddSeconds(5400);
+            game.RunUntil(() => bus.Server.Shown.Count == 1 && !NotificationData.Instance.identifiersList.Contains(first[0]), "the first reminder on the bus");
+            Assert.Equal(("Back soon", "Your story waits"), bus.Server.Shown.Values.Single());
+            service.Dispose();
+        }
+
+        using (var game = new HeadlessGame(folder.File("game"), store, device, notifications: reminders))
+        {
+            _ = NotificationsController.Instance;
+            _ = NotificationScheduler.Instance;
+            game.RunUntil(() => service!.Scheduled.Count == 2 && !service.Scheduled.Intersect(first).Any(), "the reminders scheduled afresh");
+            await service!.Pending;
+            Assert.Equal(bus.Server.Shown.Keys, bus.Server.Closed);
+            service.Dispose();
+        }
+    }
+
+    [BusFact]
+    public async Task A_click_on_a_reminder_its_timer_shows_opens_the_game_from_that_reminder()
+    {
+        using var folder = new TempFolder();
+        using var bus = await PrivateBus.StartAsync(clickOnShow: true);
+        string? Env(string name) => name == "DBUS_SESSION_BUS_ADDRESS" ? bus.Address : null;
+        var records = new ReminderRecords(folder.Path);
+        var id = records.NextId();
+        records.Save(new ReminderRecord { Id = id, Title = "Back soon", Text = "Your story waits", FireAt = _now.ToString("o") });
+
+        List<string>? started = null;
+        Assert.Equal(0, await Task.Run(() => ReminderShowCommand.Run(id, folder.Path, Env, command => { started = command.ToList(); return null; })));
+        Assert.Equal(["--data-dir", Path.GetFullPath(folder.Path), ReminderLaunch.OpenedOption, id.ToString(System.Globalization.CultureInfo.InvariantCulture)], started!.TakeLast(4));
+        Assert.True(records.Load(id)!.Shown);
+        using var game = new DesktopReminders(folder.Path, _posted.Enqueue, new RecordingRunner(false), () => _now, Env, openedFrom: id);
+        Assert.Equal(new NotificationIntent(id, "Your story waits"), game.OpenedFrom);
+
+        // A reminder cancelled before its time has no record: its timer shows nothing.
+        Assert.Equal(0, ReminderShowCommand.Run(id + 1, folder.Path, Env, _ => throw new InvalidOperationException("no game")));
+        Assert.Single(bus.Server.Shown);
     }
 
     [Fact]
@@ -120,13 +190,13 @@ public sealed class ReminderServiceTests
         public string Address { get; }
         public NotificationServer Server { get; }
 
-        public static async Task<PrivateBus> StartAsync()
+        public static async Task<PrivateBus> StartAsync(bool clickOnShow = false)
         {
             var daemon = Process.Start(new ProcessStartInfo("dbus-daemon", "--session --nofork --nopidfile --print-address=1") { RedirectStandardOutput = true, UseShellExecute = false })!;
             var address = (await daemon.StandardOutput.ReadLineAsync())!.Trim();
             var connection = new DBusConnection(address);
             await connection.ConnectAsync();
-            var server = new NotificationServer();
+            var server = new NotificationServer(connection, clickOnShow);
             connection.AddMethodHandler(server);
             await connection.RequestNameAsync(DBusNotifications.ServiceName, RequestNameOptions.Default);
             return new PrivateBus(daemon, address, connection, server);
@@ -140,7 +210,8 @@ public sealed class ReminderServiceTests
         }
     }
 
-    private sealed class NotificationServer : IPathMethodHandler
+    /// <summary>Answers Notify and CloseNotification; when asked, "clicks" each notification as soon as it is shown.</summary>
+    private sealed class NotificationServer(DBusConnection connection, bool clickOnShow) : IPathMethodHandler
     {
         private uint _next;
         public ConcurrentDictionary<uint, (string Title, string Body)> Shown { get; } = new();
@@ -162,6 +233,15 @@ public sealed class ReminderServiceTests
                     var body = r.ReadString();
                     var id = Interlocked.Increment(ref _next);
                     Shown[id] = (title, body);
+                    if (clickOnShow)
+                    {
+                        // The click goes out before the answer: the shower must not miss it.
+                        using var signal = connection.GetMessageWriter();
+                        signal.WriteSignalHeader(null, DBusNotifications.ObjectPath, DBusNotifications.ServiceName, "ActionInvoked", "us");
+                        signal.WriteUInt32(id);
+                        signal.WriteString(DBusNotifications.OpenAction);
+                        connection.TrySendMessage(signal.CreateMessage());
+                    }
                     using var w = context.CreateReplyWriter("u");
                     w.WriteUInt32(id);
                     context.Reply(w.CreateMessage());

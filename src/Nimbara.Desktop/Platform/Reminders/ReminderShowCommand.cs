@@ -26,11 +26,13 @@ public static class ReminderShowCommand
         }
         using (bus)
         {
-            var outcome = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-            uint busId = 0;
-            bus.ActionInvoked += (n, key) => { if (n == Volatile.Read(ref busId) && key == DBusNotifications.OpenAction) outcome.TrySetResult(true); };
-            bus.Closed += n => { if (n == Volatile.Read(ref busId)) outcome.TrySetResult(false); };
-            try { Volatile.Write(ref busId, bus.NotifyAsync(record.Title, record.Text, openAction: true).GetAwaiter().GetResult()); }
+            // Clicks and closings are kept by id as they come: one may arrive before the server's answer names the id.
+            var outcomes = new System.Collections.Concurrent.ConcurrentDictionary<uint, bool>();
+            using var arrived = new SemaphoreSlim(0);
+            bus.ActionInvoked += (n, key) => { if (key == DBusNotifications.OpenAction && outcomes.TryAdd(n, true)) arrived.Release(); };
+            bus.Closed += n => { if (outcomes.TryAdd(n, false)) arrived.Release(); };
+            uint busId;
+            try { busId = bus.NotifyAsync(record.Title, record.Text, openAction: true).GetAwaiter().GetResult(); }
             catch (Exception e) when (DBusNotifications.IsBusFailure(e))
             {
                 Console.Error.WriteLine($"nimbara: the notification server refused the reminder {id}: {e.Message}");
@@ -39,7 +41,14 @@ public static class ReminderShowCommand
             record.Shown = true;
             record.BusId = busId;
             records.Save(record);
-            if (!outcome.Task.Wait(WaitForClick) || !outcome.Task.Result) return 0;
+            var until = DateTime.UtcNow + WaitForClick;
+            bool clicked;
+            while (!outcomes.TryGetValue(busId, out clicked))
+            {
+                var left = until - DateTime.UtcNow;
+                if (left <= TimeSpan.Zero || !arrived.Wait(left)) return 0;
+            }
+            if (!clicked) return 0;
         }
         var command = ReminderLaunch.OpenGameCommand(id, dataDir);
         var game = (startGame ?? Start)(command);
