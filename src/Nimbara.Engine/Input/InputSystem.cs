@@ -23,6 +23,9 @@ public sealed class InputSystem : IFrameSystem
 
     public event Action<KeyEvent>? UnhandledKey;
 
+    /// <summary>Raised when a pointer goes down anywhere (the keyboard's focus gives way to the pointer).</summary>
+    public event Action? PointerPressed;
+
     /// <summary>Whether a pointer is down on anything (screens hold back auto-advance while the player drags).</summary>
     public bool AnyPointerDown => _pointers.Count > 0;
 
@@ -57,6 +60,8 @@ public sealed class InputSystem : IFrameSystem
 
     private void KeyInput(KeyEvent k)
     {
+        // Tab leaves a text field for the next control, as it does on every desktop.
+        if (Focused is not null && k.IsDown && k.Key == Key.Tab) SetFocus(null);
         if (Focused is { } f) { f.OnKey(k); return; }
         if (k.IsDown) UnhandledKey?.Invoke(k);
     }
@@ -75,6 +80,7 @@ public sealed class InputSystem : IFrameSystem
     private void Down(EngineRuntime rt, PointerEvent p)
     {
         if (_pointers.ContainsKey(p.PointerId)) Up(rt, p with { Phase = PointerPhase.Cancel }, cancelled: true);
+        PointerPressed?.Invoke();
         var hit = Raycaster.HitTest(rt, p.Position);
         var data = new PointerEventData
         {

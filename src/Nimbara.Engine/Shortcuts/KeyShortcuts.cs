@@ -26,8 +26,25 @@ public interface ICloseTarget
 /// </summary>
 public static class KeyShortcuts
 {
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<EngineRuntime, object> Attached = [];
+
     /// <summary>Routes the keys an input system did not use to the shortcuts.</summary>
-    public static void Attach(EngineRuntime runtime) => runtime.Input.UnhandledKey += k => Handle(runtime, k);
+    /// <summary>
+    /// Routes the keys an input system did not use: the keyboard's focus first (Tab, and arrows and Enter on a
+    /// control in focus), then the shortcuts; an arrow neither took starts the keyboard's focus.
+    /// </summary>
+    public static void Attach(EngineRuntime runtime)
+    {
+        // Attached once a runtime: a second attach would take every key twice.
+        if (Attached.TryGetValue(runtime, out _)) return;
+        Attached.Add(runtime, new object());
+        var navigation = KeyboardNavigation.For(runtime);
+        runtime.Input.UnhandledKey += k =>
+        {
+            if (navigation.Handle(k) || Handle(runtime, k)) return;
+            navigation.HandleUntaken(k);
+        };
+    }
 
     public static bool IsContinueKey(Key key) => key is Key.Space or Key.Enter or Key.Right;
 

@@ -3,8 +3,10 @@ using Nimbara.Engine.Input;
 namespace Nimbara.Engine.UI;
 
 /// <summary>A pressable control: a tap that starts and ends on it (without turning into a drag) raises <see cref="OnClick"/>.</summary>
-public sealed class Button : Selectable, IPointerClickHandler
+public sealed class Button : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    void ISubmitHandler.Submit() => Press();
+
     public UIEvent OnClick { get; } = new();
 
     public void OnPointerClick(PointerEventData e)

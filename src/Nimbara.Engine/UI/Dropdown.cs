@@ -10,8 +10,14 @@ namespace Nimbara.Engine.UI;
 /// closes it.
 /// Long lists scroll. The list is built from plain nodes ("Dropdown List/Viewport/Content/Item 3/Label").
 /// </summary>
-public sealed class Dropdown : Selectable, IPointerClickHandler
+public sealed class Dropdown : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    void ISubmitHandler.Submit()
+    {
+        if (!IsInteractable) return;
+        if (IsExpanded) Hide(); else Show();
+    }
+
     private readonly List<string> _options = [];
     private int _value;
     private Node? _blocker, _list;

@@ -17,8 +17,13 @@ public enum ContentType { Standard, Password, IntegerNumber, DecimalNumber, Alph
 /// The field's node draws the selection and the blinking caret under the text; a single-line text wider than the field
 /// slides to keep the caret in view (give the field a <see cref="RectMask"/> to hide what slides out).
 /// </summary>
-public sealed class InputField : Selectable, IFocusable, IDrawable, IDragHandler, IDragDirectionFilter
+public sealed class InputField : Selectable, IFocusable, IDrawable, IDragHandler, IDragDirectionFilter, ISubmitHandler
 {
+    void ISubmitHandler.Submit()
+    {
+        if (IsInteractable) Runtime?.Input.SetFocus(this);
+    }
+
     private string _text = "";
     private string _textAtFocus = "";
     private int _caret, _anchor;

@@ -134,6 +134,24 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
         _velocity = LayoutUtility.With(_velocity, axis, 0);
     }
 
+    /// <summary>Moves the content the least that brings a canvas rectangle inside the view (never past the content's ends).</summary>
+    public void ScrollIntoView(Rect canvasRect, float margin = 24)
+    {
+        if (Content is null) return;
+        var a = View.WorldToLocal(canvasRect.Min); var b = View.WorldToLocal(canvasRect.Max);
+        var min = Vector2.Min(a, b); var max = Vector2.Max(a, b);
+        var v = ViewBounds;
+        var delta = Vector2.Zero;
+        if (Horizontal) delta.X = min.X < v.XMin + margin ? v.XMin + margin - min.X : max.X > v.XMax - margin ? v.XMax - margin - max.X : 0;
+        if (Vertical) delta.Y = max.Y > v.YMax - margin ? v.YMax - margin - max.Y : min.Y < v.YMin + margin ? v.YMin + margin - min.Y : 0;
+        if (delta == Vector2.Zero) return;
+        Tween.KillAll(this);
+        _velocity = Vector2.Zero;
+        var position = Content.AnchoredPosition + delta;
+        if (MovementType != MovementType.Unrestricted) position += Offset(position - Content.AnchoredPosition);
+        SetContentPosition(position);
+    }
+
     /// <summary>Scrolls smoothly to a vertical position (1 top, 0 bottom); a drag by the player stops it.</summary>
     public TweenScroll TweenVerticalTo(float normalized, float duration) =>
         TweenScroll.To(this, () => VerticalNormalizedPosition, v => VerticalNormalizedPosition = v, normalized, duration);

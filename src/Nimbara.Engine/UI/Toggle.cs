@@ -3,8 +3,13 @@ using Nimbara.Engine.Input;
 namespace Nimbara.Engine.UI;
 
 /// <summary>An on/off control: a tap flips it; its <see cref="Checkmark"/> node shows while it is on.</summary>
-public sealed class Toggle : Selectable, IPointerClickHandler
+public sealed class Toggle : Selectable, IPointerClickHandler, ISubmitHandler
 {
+    void ISubmitHandler.Submit()
+    {
+        if (IsInteractable) IsOn = !IsOn;
+    }
+
     private bool _isOn;
     private ToggleGroup? _group;
 
