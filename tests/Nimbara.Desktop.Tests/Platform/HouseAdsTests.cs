@@ -110,4 +110,16 @@ public sealed class HouseAdsTests : IDisposable
         Assert.Equal(["s1"], _opened);
         Assert.Equal([$"Displayed {Interstitial}", $"Clicked {Interstitial}", $"Hidden {Interstitial}"], _events);
     }
+
+    [Fact]
+    public void Where_no_story_can_be_opened_the_advertisement_offers_no_button_for_it()
+    {
+        _ads.CanOpenStory = () => false;
+        Loaded(Interstitial, AdKind.Interstitial);
+        _ads.Show(Interstitial, "STORE_GEMS");
+        Assert.False(_ads.OnScreen!.StoryButton.Node.ActiveSelf);
+        _ads.OnScreen.OpenStory();
+        Assert.Empty(_opened);
+        Assert.NotNull(_ads.OnScreen);
+    }
 }

@@ -49,6 +49,8 @@ public sealed class HouseAdScreen : Component
 
     private double Elapsed => _service.Now - _shownAt;
 
+    private bool CanOpen => _story is not null && _service.OpenStory is not null && _service.CanOpenStory();
+
     protected override void Update()
     {
         if (_closed) return;
@@ -66,7 +68,7 @@ public sealed class HouseAdScreen : Component
                 _rewarded = true;
                 CountdownText.Content = "Reward earned!";
                 SetLabel(CloseButton, "Close");
-                StoryButton.Node.SetActive(true);
+                StoryButton.Node.SetActive(CanOpen);
                 _service.Raise(AdEventKind.RewardReceived, _unitId);
             }
             return;
@@ -90,7 +92,7 @@ public sealed class HouseAdScreen : Component
     /// <summary>A tap on the story: counted, and the story's info sheet opens once the advertisement has gone.</summary>
     public void OpenStory()
     {
-        if (_closed || _story is null) return;
+        if (_closed || !CanOpen || _story is null) return;
         _service.Raise(AdEventKind.Clicked, _unitId);
         var id = _story.Id;
         Close();
@@ -139,7 +141,7 @@ public sealed class HouseAdScreen : Component
         StoryButton = ButtonAt("ReadButton", "Read it now", StoryScreen.Rose, new Vector2(0.5f, 0), new Vector2(0, 170), new Vector2(560, 120));
         StoryButton.OnClick.AddListener(OpenStory);
         // A rewarded advertisement leads to the story only once watched, so a tap cannot cut the reward short by mistake.
-        StoryButton.Node.SetActive(_kind == AdKind.Interstitial && _story is not null);
+        StoryButton.Node.SetActive(_kind == AdKind.Interstitial && CanOpen);
         CloseButton = ButtonAt("CloseButton", _kind == AdKind.Rewarded ? "Close (no reward)" : "Skip", StoryScreen.Ink, new Vector2(1, 1), new Vector2(-30, -30), new Vector2(380, 96));
         CloseButton.Node.Pivot = new Vector2(1, 1);
         CloseButton.OnClick.AddListener(Close);

@@ -23,6 +23,9 @@ public sealed class HouseAdsService(EngineRuntime runtime, HouseAdsSettings sett
     /// <summary>What a tap on the promoted story does (the game opens its info sheet).</summary>
     public Action<string>? OpenStory { get; set; }
 
+    /// <summary>Whether a story can be opened now (from the home page); the story's button shows only then.</summary>
+    public Func<bool> CanOpenStory { get; set; } = () => true;
+
     /// <summary>The stories an advertisement may promote: id, name and the device path of the cover.</summary>
     public Func<IReadOnlyList<PromotedStory>> Stories { get; set; } = () => [];
 

@@ -10,6 +10,7 @@ public static class HouseAdsWiring
         {
             Stories = LibraryStories,
             OpenStory = id => HomePage.Instance?.services.OpenStoryInfo(id),
+            CanOpenStory = () => HomePage.Instance is not null,
         };
 
     /// <summary>Every story of the library with a cover on the device.</summary>

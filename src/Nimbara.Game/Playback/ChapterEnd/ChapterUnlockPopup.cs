@@ -17,6 +17,7 @@ public sealed partial class ChapterUnlockPopup : Component
     public const string Text1 = "Don't stop now, \nthere is more to uncover!";
     public const string Text2 = "Next chapter will unlock in:";
     public const string KeysText = "Use your keys to enter it now \nor get more keys using the shop";
+    public const string UnlockReason = "CHAPTER_UNLOCK";
     public const string GemsText = "Use your diamonds to enter it now \nor get more diamonds using the shop";
 
 #pragma warning disable IDE1006 // the game's documented member names
@@ -155,9 +156,21 @@ public sealed partial class ChapterUnlockPopup : Component
                 UpdateButtons();
                 return;
             }
-            if (currency == ShopType.KEYS) PlayerData.Keys -= price;
-            else PlayerData.Gems -= price;
-            GameEventsManager.UpdateDataOnServer?.Invoke("CHAPTER_UNLOCK", currency, -price, 0);
+            if (currency == ShopType.GEMS)
+            {
+                // Gems go through the game's one purchase question, with the price and the balance together.
+                // The clock waits while the question is open: a wait running out meanwhile must not take gems for nothing.
+                canCount = false;
+                void Resume()
+                {
+                    canCount = IsShown;
+                    UpdateButtons();
+                }
+                GemPurchase.Offer(new GemOffer("The next chapter, at once", price, UnlockReason), Continue, Resume, Resume);
+                return;
+            }
+            PlayerData.Keys -= price;
+            GameEventsManager.UpdateDataOnServer?.Invoke(UnlockReason, ShopType.KEYS, -price, 0);
             Continue();
         });
     }

@@ -13,7 +13,7 @@ namespace Nimbara.Game.Tests.Playback.ChapterEnd;
 /// The real server on loopback on a clock the test moves, and the game's backend client, chapter-end screens and
 /// currency screen in a headless host, with a scripted advertisement network. Story "s1" has three chapters: the
 /// first pays 5 gems, the second 3 gems and 2 keys, the third waits 30 seconds or opens for 2 keys; a second story
-/// "s2" has a chapter that opens for 5 keys. A new player holds 30 gems and 3 keys.
+/// "s2" has a chapter that opens for 5 keys, "s3" one for 10 gems. A new player holds 30 gems and 3 keys.
 /// </summary>
 internal sealed class ChapterEndHarness : IAsyncDisposable
 {
@@ -21,7 +21,8 @@ internal sealed class ChapterEndHarness : IAsyncDisposable
         {"allSettings":[{"settings":{"storyID":"s1","chapterSettings":[
           {"id":"ep1","gemReward":5},{"id":"ep2","gemReward":3,"keyReward":2},
           {"id":"ep3","unlockTime":"0:0:30","unlockKeys":2}]}},
-          {"settings":{"storyID":"s2","chapterSettings":[{"id":"ep2","unlockTime":"1:0:0","unlockKeys":5}]}}]}
+          {"settings":{"storyID":"s2","chapterSettings":[{"id":"ep2","unlockTime":"1:0:0","unlockKeys":5}]}},
+          {"settings":{"storyID":"s3","chapterSettings":[{"id":"ep2","unlockTime":"4:0:0","unlockGems":10}]}}]}
         """;
     public const string AdSetting = """{"p_users":{"ad_delay":90,"store_gem":true,"store_g_type":0,"store_key":true,"store_k_type":0}}""";
 

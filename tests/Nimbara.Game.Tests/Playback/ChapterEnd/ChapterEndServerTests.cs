@@ -144,6 +144,28 @@ public sealed class ChapterEndServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Gems_open_a_chapter_only_through_the_purchase_question_and_the_clock_waits_while_it_is_asked()
+    {
+        PlayerData.SaveStory("s3", new StoryProgress { episodeNum = 1 });
+        var opened = 0;
+        _h.Services.TryShowChapterUnlock("s3", "ep2", () => { }, () => opened++);
+        var popup = ChapterUnlockPopup.Instance;
+        _h.RunFor(0.4);
+        Assert.Equal((false, true, ChapterUnlockPopup.GemsText), (popup.sectionKeys.ActiveSelf, popup.sectionGems.ActiveSelf, popup.txt3.Content));
+        Assert.True(_h.Host.Tap("GemsContinueButton"));
+        _h.RunUntil(() => PurchaseConfirmation.Shown is not null, "the purchase question");
+        // The wait runs out while the question is open: nothing opens under it.
+        _h.Clock.Now += TimeSpan.FromHours(5);
+        _h.RunFor(0.2);
+        Assert.Equal(0, opened);
+        PurchaseConfirmation.Shown!.PressButton1();
+        _h.RunUntil(() => opened == 1, "the chapter to open");
+        _h.Settle();
+        Assert.Equal((20, 3), _h.ServerBalances());
+        Assert.Contains("GEMS -10 0", Assert.Single(_h.Ledger("CHAPTER_UNLOCK")));
+    }
+
+    [Fact]
     public void A_rewarded_advertisement_from_the_balance_button_pays_three_gems_once_and_one_closed_early_pays_nothing()
     {
         var scene = _h.Host.Runtime.ActiveScene!.Roots[0];
