@@ -23,7 +23,7 @@ public sealed partial class StoryPlayer
             isNew = true;
         }
         ClampProgress();
-        if (!isNew && WaitsLocked()) return;
+        if (!isNew && (PaysUnclaimedReward() || WaitsLocked())) return;
 
         Node.SetActive(true);
         sceneBackgroundImg.Texture = CurrentScene.BackgroudStaticTextue;
@@ -45,6 +45,27 @@ public sealed partial class StoryPlayer
         }
         StartTopBarRoutine();
         SetTitleTexts();
+    }
+
+    /// <summary>
+    /// The reward of a chapter finished but not claimed (the game was closed on the reward screen, or the backend
+    /// could not be reached) is not lost: opening the story at the next chapter's start shows it first.
+    /// </summary>
+    private bool PaysUnclaimedReward()
+    {
+        var p = storyProgress;
+        var ids = storyData.allEpisodeIDs;
+        var finished = p.episodeNum - 1;
+        if (p.sceneNum != 0 || p.dialogueNum != 0 || finished < 0 || finished >= ids.Count || finished < p.highestEpisodeClaimed) return false;
+        var rules = services.GetChapterSettings(storyID, ids[finished]);
+        if (!rules.HasReward) return false;
+        return services.TryShowChapterComplete(storyID, ids[finished], rules.GemReward, rules.KeyReward, () =>
+        {
+            var saved = PlayerData.GetStoryProgress(storyID);
+            saved.highestEpisodeClaimed = Math.Max(saved.highestEpisodeClaimed, finished + 1);
+            PlayerData.SaveStory(storyID, saved);
+            StartStory();
+        });
     }
 
     /// <summary>

@@ -303,6 +303,14 @@ public class WaitingChapterTests
     private sealed class UnlockServices : RecordingServices
     {
         public Action? Unlock { get; private set; }
+        public Action? Claimed { get; private set; }
+
+        public override bool TryShowChapterComplete(string storyID, string chapterID, int gems, int keys, Action onDone)
+        {
+            Calls.Add($"Reward {chapterID} {gems} {keys}");
+            Claimed = onDone;
+            return true;
+        }
 
         public override bool TryShowChapterUnlock(string storyID, string chapterID, Action onClose, Action onUnlock)
         {
@@ -334,5 +342,24 @@ public class WaitingChapterTests
         services.Unlock!();
         Assert.True(f.WaitReady());
         Assert.Equal("1.0.0 narration", f.Trail.Last());
+    }
+
+    [Fact]
+    public void A_reward_left_unclaimed_is_shown_when_the_story_opens_again_and_only_once()
+    {
+        var story = new TestStory(episodeCount: 2).Scene(0, Line("One.")).Scene(1, Line("Two."));
+        var services = new UnlockServices();
+        services.Chapters["e1"] = new ChapterRules(Locked: false, GemReward: 5, KeyReward: 0, AllowSpin: false);
+        using var f = new StoryFixture(story, services: services,
+            beforeStart: () => PlayerData.SaveStory(TestStory.Id, new StoryProgress { episodeNum = 1, highestEpisodeNum = 1 }));
+        f.Host.Advance(2);
+        Assert.Equal(["Reward e1 5 0"], services.Calls);
+        Assert.DoesNotContain(f.Shown, e => e.Episode == 1);
+
+        services.Claimed!();
+        Assert.True(f.WaitReady());
+        Assert.Equal("1.0.0 narration", f.Trail.Last());
+        Assert.Equal(1, PlayerData.GetStoryProgress(TestStory.Id).highestEpisodeClaimed);
+        Assert.Single(services.Calls, c => c.StartsWith("Reward", StringComparison.Ordinal));
     }
 }
