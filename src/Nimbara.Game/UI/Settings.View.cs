@@ -61,7 +61,7 @@ public sealed partial class Settings
         s.NotificationToggle = s.SwitchRow(panel, art, "Notifications", "SettingsRemindersOff", "Reminders off", y -= 130);
 
         y -= 150;
-        s.LanguageText = s.Caption(panel, "LanguageCaption", "SettingsLanguage", "Language", 44, StoryScreen.Ink, FontStyle.Bold, new Vector2(0, y), new Vector2(800, 70), TextAnchor.MiddleLeft);
+        s.LanguageText = s.Caption(panel, "LanguageCaption", "Txt.Language", "Language", 44, StoryScreen.Ink, FontStyle.Bold, new Vector2(0, y), new Vector2(800, 70), TextAnchor.MiddleLeft);
         var selector = panel.CreateChild("LanguageSelector");
         TopCentre(selector, new Vector2(820, 110), new Vector2(0, y - 90));
         s.LanguageSelectorGo = selector;
@@ -92,7 +92,7 @@ public sealed partial class Settings
             ("TermsButton", "SettingsTerms", "Terms of Use", s.OpenTermsUrl),
             ("FacebookButton", "SettingsCommunity", "Community", s.OpenFacebookUrl),
             ("YoutubeButton", "SettingsVideos", "Videos", s.OpenYoutubeUrl),
-            ("SupportButton", "SettingsSupport", "Support", s.OpenSupportUrl),
+            ("SupportButton", "Txt.Support", "Support", s.OpenSupportUrl),
         };
         for (var i = 0; i < pages.Length; i++)
         {

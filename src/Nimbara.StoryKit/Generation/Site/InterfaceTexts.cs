@@ -78,5 +78,12 @@ public static class InterfaceTexts
         ["Txt.Comments", "Comments", "Commentaires", "Kommentare", "Comentarios", "Comentários", "Комментарии"],
         ["Txt.Support", "Support", "Assistance", "Hilfe", "Ayuda", "Suporte", "Поддержка"],
         ["Txt.Loading", "Loading...", "Chargement...", "Wird geladen...", "Cargando...", "Carregando...", "Загрузка..."],
+        ["SettingsSoundsOff", "Sounds off", "Sons coupés", "Ton aus", "Sonido apagado", "Som desligado", "Звук выключен"],
+        ["SettingsRemindersOff", "Reminders off", "Rappels coupés", "Erinnerungen aus", "Recordatorios apagados", "Lembretes desligados", "Напоминания выключены"],
+        ["SettingsTestEditions", "Test editions", "Éditions de test", "Testausgaben", "Ediciones de prueba", "Edições de teste", "Тестовые версии"],
+        ["SettingsPrivacy", "Privacy Policy", "Confidentialité", "Datenschutz", "Privacidad", "Privacidade", "Конфиденциальность"],
+        ["SettingsTerms", "Terms of Use", "Conditions d'utilisation", "Nutzungsbedingungen", "Condiciones de uso", "Termos de uso", "Условия использования"],
+        ["SettingsCommunity", "Community", "Communauté", "Community", "Comunidad", "Comunidade", "Сообщество"],
+        ["SettingsVideos", "Videos", "Vidéos", "Videos", "Vídeos", "Vídeos", "Видео"],
     ];
 }
