@@ -33,7 +33,7 @@ public sealed class AdsManager : GenericSingletonClass<AdsManager>
     internal IAdsService? Service => _service;
 
     /// <summary>The time between advertisements of the server's settings, or the default before they arrive.</summary>
-    public Func<float> TimeBetweenAds { get; set; } = () =>
+    public static float TimeBetweenAds() =>
         AppData.HasInstance && AppData.Instance.adSettings is { } s ? s.TimeBetweenAds() : DefaultTimeBetweenAds;
 
     protected override void Awake()

@@ -20,10 +20,8 @@ public sealed class CurrencyGrant(string reason, int gems, int keys)
     /// <summary>True once the grant has been paid; a paid grant never pays again.</summary>
     public bool Paid { get; private set; }
 
-    /// <summary>How the balances are refreshed; the backend client's by default. Tests replace it.</summary>
-    public static Action<Action<bool>> RefreshBalances { get; set; } = DefaultRefresh;
-
-    private static void DefaultRefresh(Action<bool> onDone)
+    /// <summary>Refreshes the balances from the backend; without a backend client the refresh fails.</summary>
+    public static void RefreshBalances(Action<bool> onDone)
     {
         if (APIManager.Instance is { IsDestroyed: false } api) api.GetPlayerData(onDone);
         else onDone(false);
