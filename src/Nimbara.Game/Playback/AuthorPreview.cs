@@ -60,7 +60,7 @@ public static class AuthorPreview
         out string? error, Action<AuthorPreviewSession>? onStarted = null)
     {
         var check = new LocalStoryLoader();
-        if (!check.Open(uploads, null, storyId) || !check.ReadEpisode(StartEpisode(check)))
+        if (!check.Open(uploads, null, storyId) || !check.CanStartAt(StartEpisode(check)))
         {
             error = check.Error;
             return false;
@@ -113,7 +113,7 @@ public static class AuthorPreview
     public static bool CanOpen(IFileStore uploads, string storyId, out string? error)
     {
         var check = new LocalStoryLoader();
-        var ok = check.Open(uploads, null, storyId) && check.ReadEpisode(0);
+        var ok = check.Open(uploads, null, storyId) && check.CanStartAt(0);
         error = ok ? null : check.Error;
         return ok;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Nimbara.Engine;
+using Nimbara.Engine.Hosting;
 using Nimbara.Engine.Platform;
 
 namespace Nimbara;
@@ -46,18 +47,31 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
         return true;
     }
 
-    /// <summary>A document's text; null (with <see cref="Error"/> set) when it is missing, unreadable or outside the folder.</summary>
+    /// <summary>
+    /// A document's text; null (with <see cref="Error"/> set) when it is missing, unreadable, outside the folder, not
+    /// valid UTF-8, or (on disk) not a regular file or too large, as the story tools read documents.
+    /// </summary>
     private string? ReadDocument(string name)
     {
         try
         {
-            if (_files.Exists(name)) return _files.ReadAllText(name);
-            Fail($"The document \"{name}\" is missing.");
+            if (_files is DiskFileStore)
+                return DocumentFiles.TryReadText(SafePath.Combine(_files.RootPath, name), out var text, out var problem)
+                    ? text : Refused(name, problem);
+            if (!_files.Exists(name)) return Refused(name, "the document is missing");
+            var bytes = _files.ReadAllBytes(name);
+            if (bytes.LongLength > DocumentFiles.MaxBytes) return Refused(name, $"the document is larger than {DocumentFiles.MaxBytes / (1024 * 1024)} MB");
+            return DocumentFiles.TryDecode(bytes, out var decoded, out var notText) ? decoded : Refused(name, notText);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or UnsafePathException)
         {
-            Fail($"The document \"{name}\" could not be read: {e.Message}");
+            return Refused(name, "the document could not be read: " + e.Message);
         }
+    }
+
+    private string? Refused(string name, string problem)
+    {
+        Fail($"The document \"{name}\" cannot be read: {problem}.");
         return null;
     }
 
@@ -78,13 +92,24 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
         if (story.episodeDatas[episodeIndex].allSceneData.Count > 0) return true;
         var name = StoryDocuments.EpisodeDocumentName(storyID, story.allEpisodeIDs[episodeIndex]);
         if (ReadDocument(name) is not { } text) return false;
+        // An episode without scenes reads; the player passes it (see CanStartAt for the preview's own check).
         if (!StoryDocuments.TryReadEpisode(text, name, out var episode, out var error)) return Fail(error?.Message ?? "unreadable episode");
-        if (episode.allSceneData.Count == 0) return Fail($"The episode document \"{name}\" has no scenes.");
         episode.ID = story.allEpisodeIDs[episodeIndex];
         episode.makeupBGTexture = episode.assetpath_MakeupBG;
         foreach (var scene in episode.allSceneData) scene.background_staticTexture = scene.assetpath_staticTexture;
         story.episodeDatas[episodeIndex] = episode;
         return true;
+    }
+
+    /// <summary>
+    /// Whether the preview can open at episode <paramref name="episodeIndex"/>: it reads and has scenes to show (an
+    /// empty episode later in the story is passed by the player, but one to open on shows nothing at all).
+    /// </summary>
+    public bool CanStartAt(int episodeIndex)
+    {
+        if (!ReadEpisode(episodeIndex)) return false;
+        if (storyData.episodeDatas[episodeIndex].allSceneData.Count > 0) return true;
+        return Fail($"The episode document \"{StoryDocuments.EpisodeDocumentName(storyID, storyData.allEpisodeIDs[episodeIndex])}\" has no scenes.");
     }
 
     /// <summary>Pictures are read where they lie: each record's device path is its asset path.</summary>
@@ -109,7 +134,9 @@ public sealed class LocalStoryLoader : Component, IStoryLoader
     {
         if (!ReadEpisode(episodeIndex))
         {
-            EngineLog.Error($"Episode {episodeIndex} of \"{storyID}\" cannot be played: {Error}");
+            // The reader is told and taken on; a screen that waits for an episode that never comes stays black.
+            if (player is not null) player.EpisodeCannotBePlayed(Error ?? "it does not read");
+            else EngineLog.Error($"Episode {episodeIndex} of \"{storyID}\" cannot be played: {Error}");
             return;
         }
         if (cleanPrev) ReleaseEpisodesBefore(episodeIndex);

@@ -26,6 +26,7 @@ public sealed partial class StoryPlayer
         if (!isNew && (PaysUnclaimedReward() || WaitsLocked())) return;
 
         Node.SetActive(true);
+        if (MovedPastUnplayableEpisode()) return;
         sceneBackgroundImg.Texture = CurrentScene.BackgroudStaticTextue;
         sceneBackgroundImg.Node.SetActive(true);
 

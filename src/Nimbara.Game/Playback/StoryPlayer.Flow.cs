@@ -92,6 +92,7 @@ public sealed partial class StoryPlayer
         phoneLayout.HidePhone(true);
         if (sceneIndex >= CurrentEpisode.allSceneData.Count)
         {
+            ReportJumpPastTheEpisode(sceneIndex);
             EpisodeEnded(quiz, ans);
             return;
         }

@@ -21,6 +21,7 @@ public sealed partial class StoryPlayer
     private void ShowDialogue(bool sameDialogue)
     {
         canMoveNext = false;
+        if (SkippedMissingPosition()) return;
         var scene = CurrentScene;
         var entry = scene.allIndexes[storyProgress.dialogueNum];
         playerChar = PlayerData.GetCharacter(storyID);
@@ -31,6 +32,7 @@ public sealed partial class StoryPlayer
         {
             var decision = scene.allDMQs.FirstOrDefault(d => string.Equals(d.ID, entry, StringComparison.Ordinal));
             if (decision is null) { SkipMissingEntry(entry); return; }
+            if (SkippedDecisionWithoutAnswers(decision)) return;
             ShowDecision(decision, sameDialogue);
             soundPosition = decision.Sound_ID;
         }

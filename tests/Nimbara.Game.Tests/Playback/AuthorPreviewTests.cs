@@ -23,6 +23,27 @@ public class AuthorPreviewTests
     }
 
     /// <summary>The preview's own way home: the story screen opened again.</summary>
+    [Fact]
+    public void The_preview_refuses_a_story_document_that_is_a_named_pipe_or_not_utf8_as_the_tools_do()
+    {
+        var root = Path.Combine(Path.GetTempPath(), "nimbara-preview-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var uploads = new Engine.Hosting.DiskFileStore(root);
+            Directory.CreateDirectory(Path.Combine(root, "pipe"));
+            using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [Path.Combine(root, "pipe", "Story.txt")])) mkfifo.WaitForExit();
+            Directory.CreateDirectory(Path.Combine(root, "bytes"));
+            File.WriteAllBytes(Path.Combine(root, "bytes", "Story.txt"), [(byte)'{', (byte)' ', 0xC3, (byte)'}']);
+
+            // A pipe nobody writes to would hold the preview forever: it is refused before it is opened.
+            Assert.False(AuthorPreview.CanOpen(uploads, "pipe", out var pipe));
+            Assert.Contains("not a regular file but a named pipe", pipe);
+            Assert.False(AuthorPreview.CanOpen(uploads, "bytes", out var bytes));
+            Assert.Contains("not valid UTF-8 (line 1, byte 3 of the line)", bytes);
+        }
+        finally { Directory.Delete(root, recursive: true); }
+    }
+
     private sealed class PreviewHome : RecordingServices
     {
         public override void LoadHome(Engine.EngineRuntime runtime) => new PreviewServices().LoadHome(runtime);

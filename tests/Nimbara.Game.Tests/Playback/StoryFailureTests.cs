@@ -10,8 +10,6 @@ public class StoryFailureTests
     /// <summary>Leaving for home opens the story again, as the game does while it has no home; failures are recorded.</summary>
     private sealed class ReopeningServices : RecordingServices
     {
-        public List<(string Where, string Error)> Errors { get; } = [];
-        public override void ReportError(string where, string error) => Errors.Add((where, error));
         public override void LoadHome(EngineRuntime runtime) => new StoryScreenServices().LoadHome(runtime);
     }
 

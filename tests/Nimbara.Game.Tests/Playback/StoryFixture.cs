@@ -23,6 +23,9 @@ internal class RecordingServices : StoryScreenServices
     public override void UpdatePlayerProgress(ReadingPosition p) => Progress.Add((p.Episode, p.Scene, p.Dialogue, p.Question, p.Answer));
 
     public override void UnlockChapter(string storyID, int episode) => Calls.Add($"UnlockChapter {episode}");
+    /// <summary>What went to the backend's error log: where, and the failure.</summary>
+    public List<(string Where, string Error)> Errors { get; } = [];
+    public override void ReportError(string where, string error) => Errors.Add((where, error));
     public override void ReportEvent(string name, IReadOnlyDictionary<string, string> values) => Reports.Add((name, values));
     public override void ShowMessage(string title, string description, string confirm, Action onClose) => Calls.Add($"Message {title} [{confirm}]");
     public override void ShowStoryFinished(Action onClose) => Calls.Add("StoryFinished");
@@ -120,7 +123,7 @@ internal sealed class StoryFixture : IDisposable
 
     public StoryFixture(TestStory story, int memoryMb = 8000, MemoryKeyValueStore? store = null, Action? beforeStart = null,
         string? playerName = null, Func<IReadOnlyList<DialogueData.ItemChoice>, int>? itemChooser = null, RecordingServices? services = null,
-        bool realDressingRoom = false, int? gems = null)
+        bool realDressingRoom = false, int? gems = null, Action<MemoryFileStore>? editFiles = null)
     {
         Services = services ?? new RecordingServices();
         Store = store ?? new MemoryKeyValueStore();
@@ -133,6 +136,7 @@ internal sealed class StoryFixture : IDisposable
             var suffixed = asset.EndsWith(".png", StringComparison.Ordinal) ? asset[..^4] + "_mid.png" : asset;
             uploads.WriteAllBytes(suffixed, [1, 2, 3]);
         }
+        editFiles?.Invoke(uploads);
 
         _previousSink = EngineLog.Sink;
         EngineLog.Sink = (level, text) => { if (level >= EngineLog.Level.Warning) Log.Add(text); };
