@@ -57,7 +57,8 @@ public sealed partial class DressingRoom
     }
 
     /// <summary>
-    /// Buys the shown item: the backend is asked for the balances, too few gems opens the gem shop, and otherwise
+    /// Buys the shown item: the backend is asked for the balances (without a backend client, as in the author's
+    /// preview, the device's own balance counts, as for paid answers), too few gems opens the gem shop, and otherwise
     /// the player is asked, with the price and the balance together, before any gem is taken (the game's one
     /// purchase routine). A bought item is hers for good.
     /// </summary>
@@ -68,12 +69,32 @@ public sealed partial class DressingRoom
         var tab = _tab;
         var index = _selectedIndex;
         var opening = _openings;
-        if (APIManager.Instance is not { IsDestroyed: false } api)
+        var api = APIManager.Instance is { IsDestroyed: false } running ? running : null;
+
+        void Offer()
         {
-            EngineLog.Warning("The balances could not be asked for: there is no backend client. Nothing was bought.");
+            var offer = new GemOffer(item.GetName(ContentContext.Language()), item.MakeupCost, "DRESS_" + item.MakeUpName);
+            GemPurchase.Offer(offer, onBought: () =>
+            {
+                SetBusy(false);
+                PlayerData.PurchaseMakeup(item.ID);
+                api?.SavePurchasedDressingItem(_storyID, item.ID);
+                if (opening != _openings) return;
+                Wear(tab, index);
+                if (tab == _tab && index == _selectedIndex) UpdateButtons();
+            }, onDeclined: () => SetBusy(false), onShort: () =>
+            {
+                SetBusy(false);
+                services.OpenGemShop();
+            });
+        }
+
+        SetBusy(true);
+        if (api is null)
+        {
+            Offer();
             return;
         }
-        SetBusy(true);
         api.GetPlayerData((ok, record) =>
         {
             if (!ok || record is null)
@@ -83,20 +104,7 @@ public sealed partial class DressingRoom
             }
             PlayerData.Gems = record.g;
             PlayerData.Keys = record.k;
-            var offer = new GemOffer(item.GetName(ContentContext.Language()), item.MakeupCost, "DRESS_" + item.MakeUpName);
-            GemPurchase.Offer(offer, onBought: () =>
-            {
-                SetBusy(false);
-                PlayerData.PurchaseMakeup(item.ID);
-                api.SavePurchasedDressingItem(_storyID, item.ID);
-                if (opening != _openings) return;
-                Wear(tab, index);
-                if (tab == _tab && index == _selectedIndex) UpdateButtons();
-            }, onDeclined: () => SetBusy(false), onShort: () =>
-            {
-                SetBusy(false);
-                services.OpenGemShop();
-            });
+            Offer();
         });
     }
 

@@ -55,6 +55,21 @@ public sealed class DressingRoomTests
     }
 
     [Fact]
+    public void Without_a_backend_client_a_priced_outfit_is_bought_from_the_device_balance_once_the_question_is_answered()
+    {
+        using var f = new RoomFixture();
+        Assert.Null(APIManager.Instance);
+        PlayerData.Gems = 20;
+        f.Open(RoomFixture.Character(0, 15), [new LimitOption { id = 1, gems = -1 }]);
+        Assert.Equal((DressingRoom.Tab.Outfit, 1), (f.Room.OpenTab, f.Room.SelectedIndex));
+        f.Tap("BuyButton");
+        PurchaseBox.Buy(f.Host);
+        Assert.Equal(5, PlayerData.Gems);
+        Assert.True(PlayerData.HasPurchasedMakeup("id-dress1"));
+        Assert.Equal("Owned", f.Room.optionTypeLabelTxt.Content);
+    }
+
+    [Fact]
     public void A_limited_visit_opens_on_the_first_offer_she_can_take_when_the_saved_outfit_is_not_offered_and_keeps_it_on_leaving()
     {
         using var f = new RoomFixture();
