@@ -25,6 +25,8 @@ public sealed class InputSystem : IFrameSystem
 
     /// <summary>Raised when a pointer goes down anywhere (the keyboard's focus gives way to the pointer).</summary>
     public event Action? PointerPressed;
+    /// <summary>Raised as each press begins, with its canvas position and the node it hit (null over nothing).</summary>
+    public event Action<Vector2, Node?>? PressedOn;
 
     /// <summary>Whether a pointer is down on anything (screens hold back auto-advance while the player drags).</summary>
     public bool AnyPointerDown => _pointers.Count > 0;
@@ -82,6 +84,7 @@ public sealed class InputSystem : IFrameSystem
         if (_pointers.ContainsKey(p.PointerId)) Up(rt, p with { Phase = PointerPhase.Cancel }, cancelled: true);
         PointerPressed?.Invoke();
         var hit = Raycaster.HitTest(rt, p.Position);
+        PressedOn?.Invoke(p.Position, hit);
         var data = new PointerEventData
         {
             PointerId = p.PointerId, Position = p.Position, PressPosition = p.Position, PressHit = hit, EligibleForClick = true,

@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using System.Text;
 using Nimbara.Engine;
 using Nimbara.Engine.Platform;
 using Nimbara.Platform;
@@ -26,6 +28,8 @@ public sealed class FirebaseAnalyticsHandler : OutsideAnalytics
     public bool isReady;
 #pragma warning restore IDE1006
 
+    private Action<Vector2, Node?>? _pressed;
+
     public override AnalyticsType Channel => AnalyticsType.FIREBASE;
     protected override bool IsReady => isReady;
     protected override bool Ignores(string key) => false;
@@ -34,8 +38,15 @@ public sealed class FirebaseAnalyticsHandler : OutsideAnalytics
 
     protected override void OnDestroy()
     {
+        if (_pressed is not null && Runtime is { } runtime) runtime.Input.PressedOn -= _pressed;
         if (Instance == this) Instance = null;
         base.OnDestroy();
+    }
+
+    protected override void Start()
+    {
+        base.Start();
+        if (Runtime is { } runtime) runtime.Input.PressedOn += _pressed = OnPointerPressed;
     }
 
     public override void Initialize()
@@ -145,10 +156,30 @@ public sealed class FirebaseAnalyticsHandler : OutsideAnalytics
         catch (Exception e) { EngineLog.Debug($"The realtime stream post of \"{key}\" failed: {e.Message}"); }
     }
 
-    /// <summary>The player quit, left or came back to the window, or paused or resumed the game.</summary>
-    public void OnApplicationQuit() => AnalyticsManager.LogEvent("FB_QUIT");
+    // The player quit, left or came back to the window, or paused or resumed the game; like the presses below these
+    // go to this service only, so the backend is not sent a request for each.
+    public void OnApplicationQuit() => LogEvent("FB_QUIT");
 
-    public void OnApplicationFocus(bool focus) => AnalyticsManager.LogEvent("FB_FOCUS", focus ? "True" : "False");
+    public void OnApplicationFocus(bool focus) => LogEvent("FB_FOCUS", focus ? "True" : "False");
 
-    public void OnApplicationPause(bool pause) => AnalyticsManager.LogEvent("FB_PAUSE", pause ? "True" : "False");
+    public void OnApplicationPause(bool pause) => LogEvent("FB_PAUSE", pause ? "True" : "False");
+
+    /// <summary>
+    /// Each press: where it was, the object it hit and the objects that one sits in ("Play->Row->Home->"), and the
+    /// screen's size in pixels.
+    /// </summary>
+    private void OnPointerPressed(Vector2 position, Node? hit)
+    {
+        try
+        {
+            var names = new StringBuilder();
+            for (var n = hit; n is not null; n = n.Parent) names.Append(n.Name).Append("->");
+            var screen = Runtime?.ScreenPixelSize ?? Vector2.Zero;
+            LogEvent("FB_BUTTON", [
+                new("val", string.Create(CultureInfo.InvariantCulture, $"({position.X:0.0}, {position.Y:0.0}):") + names),
+                new("WIDTH", AnalyticsContext.Number((int)screen.X)), new("HEIGHT", AnalyticsContext.Number((int)screen.Y)),
+            ]);
+        }
+        catch (Exception e) { LogEvent("FB_UPDATE_ERROR", e.Message); }
+    }
 }

@@ -46,8 +46,9 @@ public sealed class BackendSettings
     private static string[] DefaultProbes(string site) => Enumerable.Repeat(site + ApiRoutes.HealthPath, ProbeCount).ToArray();
 
     /// <summary>
-    /// Reads a settings file: a JSON object with "apiRoot", "contentRoot", "siteRoot" (or just "siteRoot") and an
-    /// optional "probes" array. Missing addresses are derived from the site root.
+    /// Reads a settings file: a JSON object with "apiRoot", "contentRoot", "siteRoot" (or just "siteRoot"), an
+    /// optional "probes" array and an optional "realtimeStream" address. Missing addresses are derived from the site
+    /// root; the realtime stream has none unless one is given.
     /// </summary>
     public static BackendSettings FromJson(string json)
     {

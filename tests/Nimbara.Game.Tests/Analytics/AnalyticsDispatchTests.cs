@@ -86,6 +86,23 @@ public sealed class AnalyticsDispatchTests : IDisposable
     }
 
     [Fact]
+    public void A_press_names_what_it_hit_to_the_parameter_service_only()
+    {
+        var row = _h.Runtime.PersistentScene.CreateCanvas("Home", 5).CreateChild("Row");
+        row.Stretch();
+        var play = row.CreateChild("Play");
+        play.Stretch();
+        play.AddComponent<Nimbara.Engine.UI.Image>();
+        _h.Frames(1);
+        _services.Events.Clear();
+        _h.Runtime.EnqueueInput(new Nimbara.Engine.Input.PointerEvent(Nimbara.Engine.Input.PointerPhase.Down, new System.Numerics.Vector2(100, 200)));
+        _h.Frames(1);
+        var press = _services.Events.Single(e => e.Name == "FB_BUTTON");
+        Assert.Equal(("FIREBASE", "(100.0, 200.0):Play->Row->Home->"), (press.Channel, press.Params[0].Value));
+        Assert.Equal(["val", "WIDTH", "HEIGHT"], press.Params.Take(3).Select(p => p.Key));
+    }
+
+    [Fact]
     public void An_unusable_service_counts_failures_and_the_backend_form_escapes_its_parameters()
     {
         Assert.Equal("{\"a\": \"1\",\"b\": \"2\"}", CustomAnalytics.ParamsText([new("a", "1"), new("b", "2")]));
