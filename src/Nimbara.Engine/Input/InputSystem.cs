@@ -25,6 +25,7 @@ public sealed class InputSystem : IFrameSystem
 
     /// <summary>Raised when a pointer goes down anywhere (the keyboard's focus gives way to the pointer).</summary>
     public event Action? PointerPressed;
+
     /// <summary>Raised as each press begins, with its canvas position and the node it hit (null over nothing).</summary>
     public event Action<Vector2, Node?>? PressedOn;
 
