@@ -37,6 +37,8 @@ public partial class StoryBackendServices : StoryScreenServices
 
     public override void SendEventCounts() => Api?.SendEventCounts();
 
+    public override void ShowReviewPromptIfNotAsked() => ReviewPopup.Instance.ShowPopup();
+
     /// <summary>One confirm button; confirming and closing both continue the story.</summary>
     public override void ShowMessage(string title, string description, string confirm, Action onClose) =>
         GenericPopup.Show(title, description, confirm, onClose, "", null, Colors.Pink, onClose);

@@ -37,6 +37,9 @@ internal sealed class StartupHarness : IAsyncDisposable
     public int HomeOpened { get; private set; }
     public StartupOptions Options { get; set; } = new();
 
+    /// <summary>The addresses the game opened in the browser.</summary>
+    public List<string> Opened { get; } = [];
+
     /// <summary>The game's own home page in place of the bare scene.</summary>
     public bool RealHome { get; set; }
 
@@ -68,7 +71,7 @@ internal sealed class StartupHarness : IAsyncDisposable
         {
             Http = Http, Store = Store, Files = new DiskFileStore(Cache),
             Pictures = new ManagedPictureService((img, n) => new FakeTexture(n, img.Width, img.Height), runtime.Post),
-            Audio = new Playback.Loading.CountingAudio(), Device = Device,
+            Audio = new Playback.Loading.CountingAudio(), Device = Device, Browser = new RecordingBrowser(Opened),
         };
         runtime.Platform = services;
         Nimbara.Platform.GameServices.Services = services;
@@ -166,6 +169,11 @@ internal sealed class ScriptedHttp(IHttpClient inner) : IHttpClient
 
     public static HttpResponse Text(string text) => new(HttpOutcome.Success, 200, text, System.Text.Encoding.UTF8.GetBytes(text));
     public static HttpResponse Refused => HttpResponse.Failure(HttpOutcome.ConnectionError);
+}
+
+internal sealed class RecordingBrowser(List<string> opened) : IBrowser
+{
+    public void Open(string url) => opened.Add(url);
 }
 
 /// <summary>A loading screen that keeps what start-up showed on it.</summary>
