@@ -67,6 +67,14 @@ public sealed partial class OnBoardingScreen
         return screen;
     }
 
+    /// <summary>A rounded frame that takes taps, for a button.</summary>
+    internal static Image ButtonFrame(Node node, StoryArt art, Color color)
+    {
+        var frame = StoryScreen.Frame(node, art, color);
+        frame.RaycastTarget = true;
+        return frame;
+    }
+
     private static DialoguePanel Narration(Node parent, StoryArt art)
     {
         var node = parent.CreateChild("NarrationPanel");
@@ -120,10 +128,7 @@ public sealed partial class OnBoardingScreen
         var node = container.CreateChild("Option");
         node.SetAnchor(new Vector2(0.5f, 1f));
         node.SizeDelta = new Vector2(760, OBDecisionPanel.OptionHeight);
-        var bg = node.AddComponent<Image>();
-        bg.Texture = art.Frame;
-        if (art.Frame is not null) bg.Border = new SliceBorder(StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius);
-        bg.Color = Rose;
+        var bg = ButtonFrame(node, art, Rose);
         var option = node.AddComponent<OBDecisionOption>();
         var button = node.AddComponent<Button>();
         button.TargetGraphic = bg;
@@ -140,10 +145,7 @@ public sealed partial class OnBoardingScreen
         node.Pivot = new Vector2(1, 0);
         node.SizeDelta = new Vector2(300, 120);
         node.AnchoredPosition = new Vector2(-50, 160);
-        var bg = node.AddComponent<Image>();
-        bg.Texture = art.Frame;
-        if (art.Frame is not null) bg.Border = new SliceBorder(StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius);
-        bg.Color = Rose;
+        var bg = ButtonFrame(node, art, Rose);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddListener(screen.OnNextPressed);
@@ -214,10 +216,7 @@ public sealed partial class OnBoardingScreen
         var collect = box.CreateChild("CollectButton");
         collect.SizeDelta = new Vector2(440, 130);
         collect.AnchoredPosition = new Vector2(0, -290);
-        var bg = collect.AddComponent<Image>();
-        bg.Texture = art.Frame;
-        if (art.Frame is not null) bg.Border = new SliceBorder(StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius);
-        bg.Color = Rose;
+        var bg = ButtonFrame(collect, art, Rose);
         screen.collectBtn = collect.AddComponent<Button>();
         screen.collectBtn.TargetGraphic = bg;
         screen.collectBtn.OnClick.AddListener(screen.OnCollectPressed);

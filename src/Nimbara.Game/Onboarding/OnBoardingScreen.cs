@@ -142,7 +142,7 @@ public sealed partial class OnBoardingScreen : Component
     public void Show(Action? OnClose)
     {
         Api?.InitOnBoarding();
-        FirstRunAnalytics.Log("OB_START");
+        AnalyticsManager.LogEvent("OB_START");
         Report(OnBoardingType.init, "0");
         currentDialogue = 0;
         currentImgIndex = 0;
@@ -194,8 +194,8 @@ public sealed partial class OnBoardingScreen : Component
             _nextActive = false;
             var number = currentDialogue + 1;
             var page = pages[currentDialogue];
-            FirstRunAnalytics.Log("OB_DIALOGUE", Number(number));
-            FirstRunAnalytics.Log("OB_DIALOGUE_" + Number(number));
+            AnalyticsManager.LogEvent("OB_DIALOGUE", Number(number));
+            AnalyticsManager.LogEvent("OB_DIALOGUE_" + Number(number));
             void Shown(bool restoreLoading)
             {
                 _nextActive = true;
@@ -250,7 +250,7 @@ public sealed partial class OnBoardingScreen : Component
     {
         _nextActive = false;
         yield return new WaitForSeconds(0.1f);
-        FirstRunAnalytics.Log("OB_DECISION");
+        AnalyticsManager.LogEvent("OB_DECISION");
         nextBtn.Node.SetActive(false);
         if (narration.IsVisible)
         {
@@ -271,7 +271,7 @@ public sealed partial class OnBoardingScreen : Component
         PlayerData.Category = option.cat;
         PlayerData.DefaultStoryWithCategory = option.story;
         Api?.UpdatePlayerData([new("story_cat", option.cat)], null, null);
-        FirstRunAnalytics.Log("OB_CATEGORY", option.cat);
+        AnalyticsManager.LogEvent("OB_CATEGORY", option.cat);
         Report(OnBoardingType.pick, option.cat);
         categoryPanel.Hide(ShowReward);
     }
@@ -300,7 +300,7 @@ public sealed partial class OnBoardingScreen : Component
     {
         if (_collecting) return;
         _collecting = true;
-        FirstRunAnalytics.Log("OB_REW_COLLECT");
+        AnalyticsManager.LogEvent("OB_REW_COLLECT");
         Report(OnBoardingType.rew, "1", OnRewardAnswered);
         TweenScale.To(rewardContent, 0f, 0.3f).OnComplete(() =>
         {

@@ -113,10 +113,7 @@ public sealed class RatingSheet : Component
     {
         var node = parent.CreateChild(name);
         Place(node, x, y, width, 120);
-        var bg = node.AddComponent<Image>();
-        bg.Texture = art.Frame;
-        if (art.Frame is not null) bg.Border = new SliceBorder(StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius, StoryArt.FrameRadius);
-        bg.Color = color;
+        var bg = OnBoardingScreen.ButtonFrame(node, art, color);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = bg;
         StoryScreen.Label(node, "Label", label, 42, ink, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();

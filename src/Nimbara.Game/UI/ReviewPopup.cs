@@ -34,8 +34,8 @@ public sealed class ReviewPopup : GenericSingletonClass<ReviewPopup>
             EngineLog.Debug("Already asked for review!");
             return;
         }
-        GenericPopup.Show(Title, Question, "Yes", OpenRatingSheet, "No", () => FirstRunAnalytics.Log("ASK_REVIEW", "NO"), Colors.Pink,
-            () => FirstRunAnalytics.Log("ASK_REVIEW", "Close"));
+        GenericPopup.Show(Title, Question, "Yes", OpenRatingSheet, "No", () => AnalyticsManager.LogEvent("ASK_REVIEW", "NO"), Colors.Pink,
+            () => AnalyticsManager.LogEvent("ASK_REVIEW", "Close"));
         var store = GameServices.Services.Store;
         store.SetInt(AskedKey, 1);
         store.Save();
@@ -43,8 +43,8 @@ public sealed class ReviewPopup : GenericSingletonClass<ReviewPopup>
 
     private void OpenRatingSheet()
     {
-        FirstRunAnalytics.Log("ASK_REVIEW", "YES");
-        RequestReview(() => FirstRunAnalytics.Log("REVIEW"), error => FirstRunAnalytics.Log("REVIEW_ERROR", error));
+        AnalyticsManager.LogEvent("ASK_REVIEW", "YES");
+        RequestReview(() => AnalyticsManager.LogEvent("REVIEW"), error => AnalyticsManager.LogEvent("REVIEW_ERROR", error));
     }
 
     /// <summary>

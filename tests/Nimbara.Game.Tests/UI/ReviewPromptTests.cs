@@ -14,18 +14,22 @@ public sealed class ReviewPromptTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        FirstRunAnalytics.Logged -= OnLogged;
+        AnalyticsManager.OnLogEvent -= OnLoggedBare;
+        AnalyticsManager.OnLogEventWithValue -= OnLogged;
         await _h.DisposeAsync();
     }
 
     private void OnLogged(string key, string value) => _events.Add((key, value));
+
+    private void OnLoggedBare(string key) => _events.Add((key, ""));
 
     private void Tap(string name) => Assert.True(_h.Host.Tap(name), "tapped " + name + "\n" + _h.Host.Describe());
 
     [Fact]
     public void The_question_is_asked_once_across_restarts_and_the_rating_and_the_store_page_follow_a_yes()
     {
-        FirstRunAnalytics.Logged += OnLogged;
+        AnalyticsManager.OnLogEvent += OnLoggedBare;
+        AnalyticsManager.OnLogEventWithValue += OnLogged;
         _h.StartGame();
         _h.RunUntilHome();
         var saves = _h.Store.SaveCount;
@@ -44,7 +48,7 @@ public sealed class ReviewPromptTests : IAsyncLifetime
         Tap("StorePageButton");
         Assert.Null(RatingSheet.Current);
         Assert.Equal([_h.App.StorePage], _h.Opened);
-        Assert.Equal([("ASK_REVIEW", "YES"), ("REVIEW", "")], _events);
+        Assert.Equal([("ASK_REVIEW", "YES"), ("REVIEW", "")], _events.Where(e => e.Item1.Contains("REVIEW")));
         _h.RunUntil(() => Rows().Count > 0, "the rating on the server");
         Assert.Equal(["4"], Rows());
 

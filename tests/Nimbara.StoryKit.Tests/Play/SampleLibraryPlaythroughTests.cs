@@ -206,6 +206,13 @@ internal sealed class PlaythroughGame : IAsyncDisposable
 
     private void Continue()
     {
+        // After the first chapter the game asks once whether the reader likes it; a reader says no and reads on.
+        if (GenericPopup.Instance is { IsDestroyed: false } popups && popups.AllPopups.FirstOrDefault(p => p.Title == ReviewPopup.Title) is { } question)
+        {
+            question.PressButton2();
+            _host.RunFrames(1);
+            return;
+        }
         // Lines on the phone go on with the phone's own button, everything else with a tap on the story.
         var phone = Player.phoneLayout as PhoneLayout;
         var next = phone is { IsShown: true, moveNextBtn.ActiveInHierarchy: true } ? phone.moveNextBtn : _host.Get("NextButton");
