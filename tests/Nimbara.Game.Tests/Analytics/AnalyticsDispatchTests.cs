@@ -56,6 +56,14 @@ public sealed class AnalyticsDispatchTests : IDisposable
         Assert.Equal(story, _services.Names("FACEBOOK"));
         Assert.Equal(story, _services.Names("APPFLYER"));
         Assert.Equal(expected.Where(n => n is not "DIALOG" and not "DECISION" && !n.StartsWith("DIALOGUE", StringComparison.Ordinal)), _services.Names("UNITY"));
+
+        // Every other event is counted once as sent on each of the five channels (the backend's once it has answered).
+        _h.Frames(3);
+        foreach (var name in story)
+        {
+            var c = _h.Api.EventCounts[name == "BUTTON" ? "BTN_SETTING_CLOSE" : name];
+            Assert.Equal((1, 1, 1, 1, 1, 0), (c.fb_success, c.firebase_success, c.appflyer_success, c.unity_success, c.custom_success, c.fb_fail + c.firebase_fail + c.appflyer_fail + c.unity_fail + c.custom_fail));
+        }
     }
 
     [Fact]
@@ -100,6 +108,40 @@ public sealed class AnalyticsDispatchTests : IDisposable
         var press = _services.Events.Single(e => e.Name == "FB_BUTTON");
         Assert.Equal(("FIREBASE", "(100.0, 200.0):Play->Row->Home->"), (press.Channel, press.Params[0].Value));
         Assert.Equal(["val", "WIDTH", "HEIGHT"], press.Params.Take(3).Select(p => p.Key));
+    }
+
+    [Fact]
+    public void Every_event_also_goes_to_the_realtime_stream_when_one_is_set_and_nowhere_by_default()
+    {
+        const string stream = "http://127.0.0.1:9/realtime/stream";
+        var site = BackendSettings.Current;
+        AnalyticsManager.LogEvent("QUIET", "v");
+        Assert.Equal("", site.RealtimeStream);
+        Assert.DoesNotContain(_h.Http.Sent, s => s.Request.Url.Contains("realtime", StringComparison.Ordinal));
+
+        BackendSettings.Current = new BackendSettings { ApiRoot = site.ApiRoot, ContentRoot = site.ContentRoot, SiteRoot = site.SiteRoot, ProbeUrls = site.ProbeUrls, RealtimeStream = stream };
+        try
+        {
+            AnalyticsManager.LogEvent("SHOP", "GEMS");
+            var form = _h.Http.Sent.Select(s => s.Request).Single(r => r.Url == stream).Form!;
+            Assert.Equal(["val", "SESSION_ID", "GAME_ID", "LANGUAGE", "key", "playerId"], form.Select(p => p.Key));
+            Assert.Equal(("GEMS", "SHOP", "7"), (form[0].Value, form[^2].Value, form[^1].Value));
+        }
+        finally { BackendSettings.Current = site; }
+    }
+
+    [Fact]
+    public void The_first_opening_is_reported_to_the_attribution_service_once_per_installation()
+    {
+        _h.Runtime.Tick(1.5);
+        _h.Frames(1);
+        AnalyticsManager.Instance.Node.Destroy();
+        _h.Frames(1);
+        AnalyticsSetup.Start(_h.Runtime);
+        _h.Runtime.Tick(1.5);
+        _h.Frames(1);
+        Assert.Single(_services.Names("APPFLYER"), AppsFlyerAnalyticsHandler.FirstOpenEvent);
+        Assert.Equal(1, _h.Platform.Store.GetInt(AppsFlyerAnalyticsHandler.FirstOpenKey));
     }
 
     [Fact]
