@@ -11,6 +11,9 @@ public static partial class HomeScreen
     public const float SheetHeight = 1500;
     public const float SheetPictureHeight = 760;
 
+    /// <summary>Controls that stand out from the sheet's dark face without shouting.</summary>
+    private static readonly Color Raised = new(0.27f, 0.2f, 0.36f);
+
     private static StoryInfo BuildStoryInfo(Node canvas, HomePage page, HomeArt art)
     {
         var root = canvas.CreateChild("StoryInfo");
@@ -68,12 +71,12 @@ public static partial class HomeScreen
         (info.likeBtn, info.likeIcon, info.likeCountsTxt) = Counter(sheet, art, "LikeButton", "♥", new Vector2(SideMargin, -SheetPictureHeight - 220), info.OnLike);
         (info.commentsBtn, _, info.cmntTxt) = Counter(sheet, art, "CommentsButton", "✎", new Vector2(SideMargin + 270, -SheetPictureHeight - 220), info.OnComments);
 
-        var play = Pill(sheet, art, "PlayButton", page.services.Translate("HomeSlidePlayBtn", "Play"), StoryScreen.Rose, info.OnPlay);
-        var resume = Pill(sheet, art, "ContinueButton", page.services.Translate("BtnContinue", "Continue"), StoryScreen.Rose, info.OnPlay);
+        var play = LocalPill(sheet, art, "PlayButton", "HomeSlidePlayBtn", "Play", StoryScreen.Rose, info.OnPlay);
+        var resume = LocalPill(sheet, art, "ContinueButton", "BtnContinue", "Continue", StoryScreen.Rose, info.OnPlay);
         foreach (var b in new[] { play, resume }) BottomCentre(b, new Vector2(660, 130), new Vector2(0, 240));
         info.playBtn = play.GetComponent<Button>()!;
         info.continueBtn = resume.GetComponent<Button>()!;
-        var reset = Pill(sheet, art, "ResetButton", page.services.Translate("PopupResetTitle", "Reset"), StoryScreen.Night.WithAlpha(1f), info.OnReset);
+        var reset = LocalPill(sheet, art, "ResetButton", "PopupResetTitle", "Reset", Raised, info.OnReset);
         BottomCentre(reset, new Vector2(660, 110), new Vector2(0, 90));
         info.resetBtn = reset.GetComponent<Button>()!;
         return info;
@@ -123,17 +126,27 @@ public static partial class HomeScreen
         preview.descriptionTxt = Label(card, "Description", "", 38, StoryScreen.Ink, TextAnchor.UpperLeft);
         TopLeft(preview.descriptionTxt.Node, new Vector2(50, -900), new Vector2(820, 280));
 
-        var play = Pill(card, art, "PlayButton", page.services.Translate("HomeSlidePlayBtn", "Play"), StoryScreen.Rose, preview.OnPlay);
+        var play = LocalPill(card, art, "PlayButton", "HomeSlidePlayBtn", "Play", StoryScreen.Rose, preview.OnPlay);
         BottomCentre(play, new Vector2(620, 130), new Vector2(0, 60));
-        var resume = Pill(card, art, "ContinueButton", page.services.Translate("BtnContinue", "Continue"), StoryScreen.Rose, preview.OnPlay);
+        var resume = LocalPill(card, art, "ContinueButton", "BtnContinue", "Continue", StoryScreen.Rose, preview.OnPlay);
         BottomCentre(resume, new Vector2(420, 130), new Vector2(-200, 60));
-        var reset = Pill(card, art, "ResetButton", page.services.Translate("PopupResetTitle", "Reset"), StoryScreen.Ink, preview.OnReset);
+        var reset = LocalPill(card, art, "ResetButton", "PopupResetTitle", "Reset", StoryScreen.Ink, preview.OnReset);
         BottomCentre(reset, new Vector2(340, 130), new Vector2(240, 60));
         preview.playBtn = play.GetComponent<Button>()!;
         preview.continueBtn = resume.GetComponent<Button>()!;
         preview.resestBtn = reset.GetComponent<Button>()!;
         preview.closeBtn = Round(card, art, "CloseButton", "×", Vector2.One, new Vector2(-60, -60), () => preview.Hide());
         return preview;
+    }
+
+    /// <summary>A pill whose label follows a change of language.</summary>
+    private static Node LocalPill(Node parent, HomeArt art, string name, string key, string english, Color color, Action onClick)
+    {
+        var node = Pill(parent, art, name, Translations.Get(key, english), color, onClick);
+        var label = node.Find("Label")!.AddComponent<LocalizedText>();
+        label.key = key;
+        label.defaultTxt = english;
+        return node;
     }
 
     private static Button Round(Node parent, HomeArt art, string name, string glyph, Vector2 anchor, Vector2 position, Action onClick)
@@ -156,7 +169,7 @@ public static partial class HomeScreen
     {
         var node = parent.CreateChild(name);
         TopLeft(node, topLeft, new Vector2(240, 84));
-        var bg = Rounded(node, art, StoryScreen.Night.WithAlpha(1f));
+        var bg = Rounded(node, art, Raised);
         var button = node.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddListener(onClick);

@@ -105,7 +105,7 @@ public sealed partial class Settings
             var button = node.AddComponent<Button>();
             button.TargetGraphic = bg;
             button.OnClick.AddListener(open);
-            s.Caption(node, "Label", key, english, 36, Color.White, FontStyle.Bold, Vector2.Zero, new Vector2(370, 100), TextAnchor.MiddleCenter);
+            s.Caption(node, "Label", key, english, 32, Color.White, FontStyle.Bold, Vector2.Zero, new Vector2(370, 100), TextAnchor.MiddleCenter);
         }
         return s;
     }
@@ -114,8 +114,9 @@ public sealed partial class Settings
     {
         var row = parent.CreateChild(name + "Row");
         TopCentre(row, new Vector2(820, 110), new Vector2(0, y));
-        Caption(row, "Label", key, english, 44, StoryScreen.Ink, FontStyle.Normal, Vector2.Zero, new Vector2(600, 110), TextAnchor.MiddleLeft)
-            .Node.Pivot = new Vector2(0, 1);
+        var label = Caption(row, "Label", key, english, 44, StoryScreen.Ink, FontStyle.Normal, Vector2.Zero, new Vector2(600, 110), TextAnchor.MiddleLeft).Node;
+        label.SetAnchor(new Vector2(0, 1));
+        label.Pivot = new Vector2(0, 1);
         var track = row.CreateChild(name + "Toggle");
         track.SetAnchor(new Vector2(1, 0.5f));
         track.Pivot = new Vector2(1, 0.5f);
