@@ -35,6 +35,53 @@ public static class PictureReader
         return null;
     }
 
+    private static readonly Lock OneJpegAtATime = new();
+
+    /// <summary>
+    /// Whether the bytes are a whole JPEG or PNG within <paramref name="maxPixels"/>, found without keeping decoded
+    /// pixels: a PNG is read through in a small buffer (see <see cref="PngCheck"/>); a JPEG is decoded, one at a time
+    /// across the process, and let go at once, so checking many downloads never holds more than one picture's pixels.
+    /// Throws <see cref="OperationCanceledException"/> when <paramref name="cancel"/> fires while checking.
+    /// </summary>
+    public static bool IsWhole(byte[] bytes, long maxPixels, CancellationToken cancel = default)
+    {
+        if (bytes is null || ReadHeader(bytes) is not { } header || header.Pixels > maxPixels)
+        {
+            return false;
+        }
+
+        if (header.Kind == PictureKind.Png)
+        {
+            return PngCheck.IsWhole(bytes, header, cancel);
+        }
+
+        // The decoder makes up the rest of a JPEG that was cut short, so its end marker must be there.
+        if (!EndsJpeg(bytes))
+        {
+            return false;
+        }
+
+        lock (OneJpegAtATime)
+        {
+            return Decode(bytes, maxPixels, 3, cancel) is not null;
+        }
+    }
+
+    /// <summary>A JPEG's end-of-image marker among its last bytes (some encoders pad after it).</summary>
+    private static bool EndsJpeg(ReadOnlySpan<byte> bytes)
+    {
+        var tail = bytes[Math.Max(2, bytes.Length - 64)..];
+        for (var i = tail.Length - 2; i >= 0; i--)
+        {
+            if (tail[i] == 0xFF && tail[i + 1] == 0xD9)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
     /// <summary>
     /// Decodes a JPEG or PNG into <paramref name="channels"/> bytes a pixel (3 or 4). Null when the bytes are not one,
     /// declare more than <paramref name="maxPixels"/>, or cannot be decoded. Throws

@@ -20,6 +20,9 @@ public sealed class ManagedPictureService(
     public PixelImage? Decode(byte[] encoded) =>
         PictureReader.Decode(encoded, MaxPixels) is { } picture ? new PixelImage(picture.Width, picture.Height, picture.Pixels) : null;
 
+    /// <summary>Checked without making the pixels (a JPEG is decoded one at a time and dropped).</summary>
+    public bool IsPicture(byte[] encoded) => PictureReader.IsWhole(encoded, MaxPixels);
+
     public byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90)
     {
         using var ms = new MemoryStream();

@@ -22,6 +22,8 @@ public interface IPictureService
 {
     /// <summary>Decodes PNG or JPEG bytes; null when the bytes are not a picture.</summary>
     PixelImage? Decode(byte[] encoded);
+    /// <summary>Whether the bytes are a whole PNG or JPEG that would decode; a service may check without decoding.</summary>
+    bool IsPicture(byte[] encoded) => Decode(encoded) is not null;
     byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90);
     PixelImage Resize(PixelImage image, int width, int height);
     ITexture CreateTexture(PixelImage image, string name);
