@@ -121,7 +121,9 @@ public sealed partial class APIManager
 
     /// <summary>
     /// The player's picture from the site, tried up to <paramref name="retries"/> more times at once; a picture that
-    /// arrives becomes the player record's picture. Without one, the stored picture stays.
+    /// arrives becomes the player record's picture. Without one, the stored picture stays. A player who has never
+    /// set a picture is answered "not found": that is the usual answer for a new player, so it is neither retried
+    /// nor logged as a failure.
     /// </summary>
     public void GetDP(Action<bool>? OnDone, int retries)
     {
@@ -135,7 +137,7 @@ public sealed partial class APIManager
                 PlayerData.SetPhotoBytes(response.Bytes);
             }
             else PictureFailed();
-        }, _ => PictureFailed(), sendVersion: false, delay: 0));
+        }, _ => PictureFailed(), sendVersion: false, delay: 0, onNotFound: () => OnDone?.Invoke(false)));
 
         void PictureFailed()
         {

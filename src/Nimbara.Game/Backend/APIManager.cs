@@ -73,7 +73,8 @@ public sealed partial class APIManager : Component
             else onFail?.Invoke(failure);
         }, sendVersion, delay));
 
-    private IEnumerator Get(string url, Action<HttpResponse> onAnswer, Action<string>? onFail, bool sendVersion, float delay)
+    /// <param name="onNotFound">When given, a "not found" answer goes here and is not logged: the file does not exist yet, which is no failure.</param>
+    private IEnumerator Get(string url, Action<HttpResponse> onAnswer, Action<string>? onFail, bool sendVersion, float delay, Action? onNotFound = null)
     {
         if (delay > 0) yield return new WaitForSecondsRealtime(delay);
         if (!Http.IsNetworkReachable)
@@ -83,8 +84,15 @@ public sealed partial class APIManager : Component
             yield break;
         }
         if (sendVersion) url = WithAppQuery(url);
-        yield return Send(HttpRequest.Get(url) with { Headers = TokenHeaders(url) }, onAnswer, onFail);
+        Action<HttpResponse>? onFailure = onNotFound is null ? null : response =>
+        {
+            if (response.StatusCode == NotFound) onNotFound();
+            else onFail?.Invoke("error: " + response.Outcome);
+        };
+        yield return Send(HttpRequest.Get(url) with { Headers = TokenHeaders(url) }, onAnswer, onFail, onFailure, logNotFound: onNotFound is null);
     }
+
+    private const int NotFound = 404;
 
     internal static string WithAppQuery(string url) =>
         url + (url.Contains('?') ? "&" : "?") + ApiRoutes.AppField + "=" + ApiRoutes.AppCode;
@@ -117,7 +125,8 @@ public sealed partial class APIManager : Component
 
     // ---- Sending --------------------------------------------------------------------------------------
 
-    private IEnumerator Send(HttpRequest request, Action<HttpResponse> onAnswer, Action<string>? onFail, Action<HttpResponse>? onFailure = null)
+    private IEnumerator Send(HttpRequest request, Action<HttpResponse> onAnswer, Action<string>? onFail, Action<HttpResponse>? onFailure = null,
+        bool logNotFound = true)
     {
         HttpResponse? response = null;
         Http.Send(request, r => response = r);
@@ -129,7 +138,7 @@ public sealed partial class APIManager : Component
         }
         if (onFailure is not null) onFailure(response);
         else onFail?.Invoke("error: " + response.Outcome);
-        AddErrorLog(response.StatusCode, request.Url, response.Outcome.ToString());
+        if (logNotFound || response.StatusCode != NotFound) AddErrorLog(response.StatusCode, request.Url, response.Outcome.ToString());
     }
 
     /// <summary>The player's token travels with requests to the backend's operations only, never to content or probe addresses.</summary>

@@ -63,6 +63,20 @@ public sealed class RegistrationTests : IDisposable
         Assert.DoesNotContain("app=", picture.Url);
     }
 
+    [Theory]
+    [InlineData(404, 1, false)] // a new player has no picture yet: asked once, nothing logged
+    [InlineData(500, 4, true)]  // a failing site is retried and logged
+    public void A_player_without_a_picture_is_not_a_failure(int status, int asked, bool logged)
+    {
+        var h = Start(r => FakeHttp.PathOf(r) == "registerPlayer" ? FakeHttp.Ok(BackendHarness.RegistrationAnswer)
+            : FakeHttp.PathOf(r) == "dp_7.jpg" ? FakeHttp.Status(status) : FakeHttp.Ok("{}"));
+        h.StartClient();
+        h.Frames(10);
+
+        Assert.Equal(asked, h.Http.To("dp_7.jpg").Count());
+        Assert.Equal(logged, h.Api.ErrorLogs.logs.Any(l => l.url.Contains("dp_7.jpg", StringComparison.Ordinal)));
+    }
+
     [Fact]
     public void The_social_login_id_is_sent_only_when_set()
     {
