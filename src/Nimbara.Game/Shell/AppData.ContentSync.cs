@@ -34,26 +34,45 @@ public sealed partial class AppData
         StartRoutine(SyncStories(OnDone));
     }
 
+    /// <summary>The lists asked for ahead of the sync, while start-up waits for the settings; the first sync takes them.</summary>
+    private ListsAnswer? _prefetchedLists;
+
+    /// <summary>One answer to the story lists: the lists, or null when the request failed.</summary>
+    private sealed class ListsAnswer
+    {
+        public bool Answered;
+        public StoryLists? Lists;
+    }
+
+    /// <summary>Asks for the story lists now; the content sync that starts next uses this answer in place of its own request.</summary>
+    private void PrefetchLists()
+    {
+        if (_prefetchedLists is not null) return;
+        _prefetchedLists = RequestLists();
+    }
+
+    private static ListsAnswer RequestLists()
+    {
+        var answer = new ListsAnswer();
+        if (APIManager.Instance is { IsDestroyed: false } api)
+            api.GetLists(r => { answer.Lists = r; answer.Answered = true; }, () => answer.Answered = true);
+        else answer.Answered = true;
+        return answer;
+    }
+
     private IEnumerator SyncStories(Action? onDone)
     {
-        StoryLists? lists = null;
-        var answered = false;
-        if (APIManager.Instance is { IsDestroyed: false } api)
+        // A retry asks afresh; the first sync takes the answer asked for during start-up.
+        var answer = _prefetchedLists ?? RequestLists();
+        _prefetchedLists = null;
+        while (!answer.Answered) yield return EndOfFrame;
+        var lists = answer.Lists;
+        if (lists is not null) GameEventsManager.Raise(GameEventsManager.OnStoriesLoaded);
+        else
         {
-            api.GetLists(r =>
-            {
-                lists = r;
-                answered = true;
-                GameEventsManager.Raise(GameEventsManager.OnStoriesLoaded);
-            }, () =>
-            {
-                EngineLog.Warning("Story loading error!");
-                answered = true;
-                GameEventsManager.Raise(GameEventsManager.OnStoriesLoadError);
-            });
+            EngineLog.Warning("Story loading error!");
+            GameEventsManager.Raise(GameEventsManager.OnStoriesLoadError);
         }
-        else answered = true;
-        while (!answered) yield return null;
         if (lists is not { lists.Count: > 0 })
         {
             OfferRetry(onDone);
@@ -72,7 +91,7 @@ public sealed partial class AppData
                 pending--;
                 SetProgress(Progress + step);
             }, 1);
-        while (pending > 0) yield return null;
+        while (pending > 0) yield return EndOfFrame;
         yield return new WaitForSeconds(0.3f);
 
         if (allStories.Count == 0)
@@ -158,19 +177,15 @@ public sealed partial class AppData
         }
         // Both pictures download side by side; the story counts as done when both have ended.
         var pictures = 0;
-        if (story.assetPath_mobile_homeScreen.Length > 0)
+        if (story.assetPath_mobile_homeScreen.Length > 0
+            && (story.HomeThumbnailUpdated || !Utils.HasUrl(story.assetPath_mobile_homeScreen, true)))
         {
-            yield return null;
-            yield return null;
-            if (story.HomeThumbnailUpdated || !Utils.HasUrl(story.assetPath_mobile_homeScreen, true))
+            pictures++;
+            LoadTexture(story.assetPath_mobile_homeScreen, stored =>
             {
-                pictures++;
-                LoadTexture(story.assetPath_mobile_homeScreen, stored =>
-                {
-                    if (stored) Store.SetString(StoryData.HomeThumbKeyPrefix + story.ID, Stamp(withOffset: true));
-                    pictures--;
-                }, story.HomeThumbnailUpdated, 3);
-            }
+                if (stored) Store.SetString(StoryData.HomeThumbKeyPrefix + story.ID, Stamp(withOffset: true));
+                pictures--;
+            }, story.HomeThumbnailUpdated, 3);
         }
         if (story.assetPath_mobile_loadingScreen.Length > 0
             && (story.LoadingImageUpdated || !Utils.HasUrl(story.assetPath_mobile_loadingScreen, true)))
@@ -183,7 +198,7 @@ public sealed partial class AppData
                 pictures--;
             }, story.LoadingImageUpdated, 3);
         }
-        while (pictures > 0) yield return null;
+        while (pictures > 0) yield return EndOfFrame;
         UpdateStoryData(story.ID, story);
         // The story screen opens it from here without fetching the document again.
         StoryManager.Stories.AddStory(StoryKey(story.ID), text);
@@ -226,11 +241,11 @@ public sealed partial class AppData
             }
             var bytes = response.Bytes;
             var runtime = Runtime!;
-            // Decoded off the frame loop only to be sure it is a picture; the screens decode it again when they show it.
+            // Checked off the frame loop, without keeping its pixels: the screens decode it when they show it.
             Task.Run(() =>
             {
                 bool decodes;
-                try { decodes = services.Pictures.Decode(bytes) is not null; }
+                try { decodes = services.Pictures.IsPicture(bytes); }
                 catch (Exception) { decodes = false; }
                 runtime.Post(() =>
                 {

@@ -13,6 +13,8 @@ public sealed partial class AppData
     public const string SettingsFailureTitle = "Network Error";
     public const string SettingsFailureText = "Something went wrong. Please try again later.";
 
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
     private StartupOptions _options = new();
     private Routine? _startup;
     private double _startedAt;
@@ -74,18 +76,23 @@ public sealed partial class AppData
         ChooseLanguageFromDevice(device.SystemLanguage);
         ApplyStoredTranslations();
         RequestTranslations();
-        while (gate == VersionGate.Waiting) yield return null;
+        // Each wait is checked at the end of the frame, after the answers that arrived in it were handled: a step
+        // that depends on an answer goes out in the frame the answer came, not one frame later.
+        while (gate == VersionGate.Waiting) yield return EndOfFrame;
         if (gate == VersionGate.Stop) yield break;
 
         SetProgress(0.1f);
-        while (!api.IsReady) yield return null;
+        while (!api.IsReady) yield return EndOfFrame;
 
         SetProgress(0.13f);
         bool? settingsLoaded = null;
         var progressFetched = false;
         api.LoadServerSettings(ok => settingsLoaded = ok, 3);
         FetchAllStoryProgressFromServer(() => progressFetched = true);
-        while (settingsLoaded is null || !progressFetched) yield return null;
+        // The clock and the story lists depend on none of these: they are asked for at once, and used in their turn.
+        StartServerClock();
+        PrefetchLists();
+        while (settingsLoaded is null || !progressFetched) yield return EndOfFrame;
         if (settingsLoaded == false)
         {
             ShowSettingsFailure();
@@ -95,10 +102,9 @@ public sealed partial class AppData
         if (PlayerData.IsFirstOpen) DecideOnboarding();
 
         SetProgress(0.15f);
-        StartServerClock();
         // The advertisement units start loading now, so an offer is ready by the first chapter end.
         if (Runtime?.Platform?.Ads is not null) _ = AdsManager.Instance;
-        while (!isServerTimeSet) yield return null;
+        while (!isServerTimeSet) yield return EndOfFrame;
 
         DownloadStories(ReportLoadingTime);
         api.LoadDisclaimer(d => storyDisclaimer = d, null);
