@@ -29,6 +29,13 @@ public partial class StoryBackendServices : StoryScreenServices
     public override bool HasSettings => true;
     public override void OpenSettings() => Settings.Show();
 
+    public override bool HasSupport => App?.Options.ShowSupportConversation is not null;
+    public override void ShowSupportPopup(Action onDone)
+    {
+        if (App is { } app) app.ShowSupportPopup(newOnly: false, onDone);
+        else onDone();
+    }
+
     public override void UpdatePlayerProgress(ReadingPosition position) => Api?.UpdatePlayerProgress(position);
 
     public override void UnlockChapter(string storyID, int episode) => Api?.UnlockChapter(storyID, episode, null);

@@ -12,8 +12,8 @@ public sealed class StartupOptions
     public string? StoryToOpen { get; init; }
 
     /// <summary>
-    /// The support conversation, shown with the player's messages; null while it is not built. Without it support's
-    /// unread answers show in the message popup (<see cref="SupportReplyPopup"/>).
+    /// The support conversation, shown with the player's messages (the game's own <see cref="Contact"/> screen). A host
+    /// may set null: support's unread answers then show in the message popup (<see cref="SupportReplyPopup"/>).
     /// </summary>
-    public Action<PlayerMessages>? ShowSupportConversation { get; init; }
+    public Action<PlayerMessages>? ShowSupportConversation { get; init; } = Contact.Show;
 }

@@ -5,12 +5,12 @@ using Nimbara.Server;
 
 namespace Nimbara.Desktop.Tests.Platform;
 
-/// <summary>The running game against the real server: the operator's reply reaches it through the push stream.</summary>
+/// <summary>The running game against the real server: the operator's reply reaches it through the push stream and opens the conversation.</summary>
 [Collection(HeadlessGame.Collection)]
 public sealed class PushStreamTests
 {
     [Fact]
-    public async Task An_operators_reply_opens_the_support_answer_in_the_running_game_within_seconds()
+    public async Task An_operators_reply_opens_the_conversation_in_the_running_game_within_seconds()
     {
         using var folder = new TempFolder();
         var content = folder.File("content");
@@ -32,7 +32,7 @@ public sealed class PushStreamTests
             var reply = "Thanks for \"writing\" to us!";
             var clock = Stopwatch.StartNew();
             Assert.Equal(0, await Nimbara.Server.Program.Main(["--content", content, "--data", data, "reply", game.Api.PlayerID.ToString(System.Globalization.CultureInfo.InvariantCulture), reply]));
-            game.RunUntil(() => GenericPopup.Instance is { IsDestroyed: false } p && p.AllPopups.Any(x => x.Description.Contains(reply, StringComparison.Ordinal)), "the support answer", 5);
+            game.RunUntil(() => Contact.Instance is { IsOpen: true } c && c.Bubbles.Any(b => b.Shown == reply), "the support answer in the conversation", 5);
             Assert.InRange(clock.Elapsed.TotalSeconds, 0, 5);
         }
         finally
