@@ -65,8 +65,8 @@ public sealed class PushTokenTests : IDisposable
         _h.Frames(2);
         _push.Message(new PushMessage("Support", "answered", "", "", "", new Dictionary<string, string> { ["type"] = type }));
         _h.Frames(3);
-        var popups = _h.PopupLayer?.AllPopups.Select(p => p.Description).ToList() ?? [];
-        Assert.Equal(opens ? ["We fixed it."] : [], popups);
+        var answers = Contact.Instance is { IsOpen: true } c ? c.Bubbles.Where(b => b.Node.Name == "SupportMessage").Select(b => b.Shown).ToList() : [];
+        Assert.Equal(opens ? ["We fixed it."] : [], answers);
         Assert.Equal(opens ? 1 : 0, _h.Http.To("read-messages").Count());
     }
 
