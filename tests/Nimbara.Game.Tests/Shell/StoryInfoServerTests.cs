@@ -88,6 +88,39 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
         Assert.Equal(StarlightAtelier.Id, AppData.StoryKey(StoryManager.storyID));
     }
 
+    [Fact]
+    public void A_chapter_waiting_on_its_timer_opens_the_unlock_popup_and_paid_there_it_counts_as_reached_before_the_story_loads()
+    {
+        ToHome();
+        // The third chapter of the first story waits a minute and a half, or a key.
+        var progress = PlayerData.GetStoryProgress(StarlightAtelier.Id);
+        progress.episodeNum = 2;
+        progress.sceneNum = progress.dialogueNum = 0;
+        progress.highestEpisodeNum = 1;
+        progress.SetChapterCompleteTime(_h.App.ServerTime);
+        PlayerData.SaveStory(StarlightAtelier.Id, progress);
+        var keys = PlayerData.Keys;
+        Assert.True(keys >= 1);
+
+        OpenSheet();
+        Assert.True(_h.Host.Tap(Shown("StoryInfo/Sheet")));
+        _h.Host.Advance(0.4);
+        Assert.Equal("Chapter 2/3", StoryPreview.Instance!.progressTxt.Content);
+        Assert.True(_h.Host.Tap(Shown("StoryPreview/Card")));
+        _h.Host.Advance(0.4);
+        Assert.True(ChapterUnlockPopup.Instance.IsShown);
+        Assert.Equal(ShellScenes.Home, ActiveScene);
+
+        var reported = _h.Http.Count("/unlockChapter");
+        Assert.True(_h.Host.Tap("KeyContinueButton"));
+        _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story at its third chapter");
+        Assert.Equal(keys - 1, PlayerData.Keys);
+        Assert.True(_h.Http.Count("/unlockChapter") > reported);
+        var saved = PlayerData.GetStoryProgress(StarlightAtelier.Id);
+        Assert.Equal((2, 2), (saved.episodeNum, saved.highestEpisodeNum));
+        Assert.False(saved.HasTimeToUnlock());
+    }
+
     [Theory]
     [InlineData("Button1", "/" + StarlightAtelier.Id + "/Story.txt")]
     [InlineData("Button2", "/Live>" + StarlightAtelier.Id + "/Story.txt")]

@@ -213,6 +213,29 @@ public sealed class StoryInfoTests : IDisposable
         Assert.Equal(["f"], S.Opened);
     }
 
+    [Fact]
+    public void The_keyboard_reaches_every_control_of_the_sheet_and_the_card_and_nothing_under_them()
+    {
+        Sheet("f");
+        var nav = Nimbara.Engine.Input.KeyboardNavigation.For(_home.Host.Runtime);
+        Assert.Equal(["BackButton", "ProfileButton", "LikeButton", "CommentsButton", "PlayButton", "ResetButton"],
+            nav.Reachable().Select(c => c.Node.Name));
+
+        _home.Host.Key(Nimbara.Engine.Input.Key.Down);
+        while (nav.Current?.Node.Name != "PlayButton") _home.Host.Key(Nimbara.Engine.Input.Key.Tab);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Enter);
+        _home.Host.Advance(0.4);
+        Assert.True(StoryPreview.Instance!.IsShown);
+        Assert.Equal(["PlayButton", "CloseButton"], nav.Reachable().Select(c => c.Node.Name));
+
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+        Assert.False(_home.Host.IsActive("StoryInfo"));
+        Assert.Contains("Story_a", nav.Reachable().Select(c => c.Node.Name));
+    }
+
     [Theory]
     [InlineData("Button1", "f", true)]
     [InlineData("Button2", "Live>f", false)]

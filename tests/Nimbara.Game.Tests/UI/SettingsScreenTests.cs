@@ -112,6 +112,32 @@ public sealed class SettingsScreenTests : IDisposable
     }
 
     [Fact]
+    public void The_keyboard_reaches_every_control_and_picks_a_language_from_the_list()
+    {
+        Open();
+        var nav = Nimbara.Engine.Input.KeyboardNavigation.For(_home.Host.Runtime);
+        Assert.Equal(["CloseButton", "SoundToggle", "NotificationsToggle", "PreviousButton", "NextButton", "LanguageDropdown",
+            "PrivacyButton", "TermsButton", "FacebookButton", "YoutubeButton", "SupportButton"], nav.Reachable().Select(c => c.Node.Name));
+
+        _home.Host.Key(Nimbara.Engine.Input.Key.Tab);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Tab);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Space);
+        Assert.False(PlayerData.SoundsEnabled);
+
+        while (nav.Current?.Node.Name != "LanguageDropdown") _home.Host.Key(Nimbara.Engine.Input.Key.Tab);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Enter);
+        Assert.True(Settings.Instance!.languageDropdown.IsExpanded);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Down);
+        while (nav.Current?.Node.Name != "Item 2") _home.Host.Key(Nimbara.Engine.Input.Key.Down);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Enter);
+        Assert.Equal("German", PlayerData.Language);
+
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.5);
+        Assert.False(Settings.Instance.Node.ActiveSelf);
+    }
+
+    [Fact]
     public void The_tester_switch_shows_only_for_testers_and_sets_the_test_editions()
     {
         Assert.False(Open().alphaTestGO.ActiveSelf);
