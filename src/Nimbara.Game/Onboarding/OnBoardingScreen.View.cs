@@ -75,30 +75,10 @@ public sealed partial class OnBoardingScreen
         return frame;
     }
 
-    private static DialoguePanel Narration(Node parent, StoryArt art)
-    {
-        var node = parent.CreateChild("NarrationPanel");
-        node.SetAnchor(new Vector2(0.5f, 0f));
-        node.Pivot = new Vector2(0.5f, 0f);
-        node.SizeDelta = new Vector2(980, 300);
-        node.AnchoredPosition = new Vector2(0, 330);
-        StoryScreen.Frame(node, art, StoryScreen.Night);
-        var panel = node.AddComponent<DialoguePanel>();
-        var text = StoryScreen.Label(node, "Text", "", 46, Color.White, TextAnchor.MiddleCenter, FontStyle.Italic);
-        text.Wrapping = true;
-        text.Node.Stretch(64, 50, 64, 70);
-        panel.dialogueTxt = new UiPanelText(text);
-        var plate = node.CreateChild("NamePlate");
-        plate.SetAnchor(new Vector2(0, 1));
-        plate.Pivot = new Vector2(0, 0.5f);
-        plate.SizeDelta = new Vector2(200, 80);
-        plate.AnchoredPosition = new Vector2(48, 0);
-        StoryScreen.Frame(plate, art, Rose);
-        var name = StoryScreen.Label(plate, "Name", "", 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
-        name.Node.Stretch();
-        panel.characterNameTxt = new UiPanelText(name);
-        return panel;
-    }
+    /// <summary>The story screen's narration panel, with a name plate for the narrator's "...".</summary>
+    private static DialoguePanel Narration(Node parent, StoryArt art) =>
+        StoryScreen.TextPanel(parent, "NarrationPanel", art, StoryScreen.Night, Color.White, StoryScreen.Plate.Left, FontStyle.Italic,
+            TextAnchor.MiddleCenter, y: 330);
 
     private static OBDecisionPanel Question(Node parent, StoryArt art)
     {

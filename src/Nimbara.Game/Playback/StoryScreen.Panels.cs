@@ -8,7 +8,7 @@ namespace Nimbara;
 // The text panels and the decision panel with its answer buttons.
 public static partial class StoryScreen
 {
-    private enum Plate { None, Left, Right }
+    internal enum Plate { None, Left, Right }
 
     private static void BuildPanels(Node panels, DialoguesController c, StoryArt art, StoryPlayer player)
     {
@@ -27,7 +27,7 @@ public static partial class StoryScreen
             p.Node.SetActive(false);
     }
 
-    private static DialoguePanel TextPanel(Node parent, string name, StoryArt art, Color color, Color textColor, Plate plate,
+    internal static DialoguePanel TextPanel(Node parent, string name, StoryArt art, Color color, Color textColor, Plate plate,
         FontStyle style, TextAnchor alignment, Color? inner = null, float y = 150)
     {
         var node = parent.CreateChild(name);
