@@ -4,7 +4,8 @@ namespace Nimbara.StoryKit.Validation;
 
 /// <summary>
 /// The story lists the home page shows ("api/getStoryLists.json" of a content folder): every listed story must be
-/// in the library, and the languages it is offered in must be languages it is written in.
+/// in the library, and the languages it is offered in must be languages it is written in. A list names a language by
+/// its code ("en"), as the backend documents it; a language name ("English") is also understood.
 /// </summary>
 public static class StoryListChecks
 {
@@ -75,11 +76,20 @@ public static class StoryListChecks
         foreach (var name in lang.EnumerateArray())
         {
             var language = name.ValueKind == JsonValueKind.String ? name.GetString()! : name.GetRawText();
-            if (!written.Contains(language))
+            if (!written.Contains(LanguageName(language)))
                 findings.Add(new Finding(Document, $"{at}.lang[{i}]", $"the story \"{id}\" is offered in \"{language}\" but is not written in it"));
             i++;
         }
     }
+
+    /// <summary>The game's language codes and the names story documents use for them.</summary>
+    private static readonly Dictionary<string, string> NamesByCode = new(StringComparer.Ordinal)
+    {
+        ["en"] = "English", ["ru"] = "Russian", ["de"] = "German", ["pt"] = "Portuguese",
+        ["es"] = "Spanish", ["fr"] = "French", ["ar"] = "Arabic",
+    };
+
+    private static string LanguageName(string language) => NamesByCode.GetValueOrDefault(language, language);
 
     /// <summary>The languages a story's document says it is written in; null when the story cannot be read.</summary>
     private static List<string>? WrittenIn(string uploadsRoot, string id)

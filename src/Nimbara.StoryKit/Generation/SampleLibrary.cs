@@ -14,7 +14,7 @@ namespace Nimbara.StoryKit.Generation;
 public static class SampleLibrary
 {
     /// <summary>Raise whenever the output changes, so folders made by an older generator are rebuilt.</summary>
-    public const int GeneratorVersion = 13;
+    public const int GeneratorVersion = 14;
 
     /// <summary>File at the top of a generated folder naming the generator version that made it.</summary>
     public const string MarkerFile = ".nimbara-samples";
@@ -24,7 +24,11 @@ public static class SampleLibrary
 
     /// <summary>Every story of the library, in the order of the lists.</summary>
     public static IReadOnlyList<StoryPlan> Stories() =>
-        [StarlightAtelier.Build(), LanternKeeper.Build(), MoonlightBakery.Build(), WhisperingWoods.Build()];
+    [
+        StarlightAtelier.Build(), LanternKeeper.Build(), MoonlightBakery.Build(), WhisperingWoods.Build(),
+        SummerTides.Build(), NightTrain.Build(), TheUnderstudy.Build(), StarCartographer.Build(),
+        PaperHearts.Build(), LostCamera.Build(), DawnRunners.Build(), CornerOffice.Build(),
+    ];
 
     /// <summary>How long a generation waits for another one into the same folder to finish.</summary>
     private static readonly TimeSpan LockWait = TimeSpan.FromMinutes(2);
@@ -88,6 +92,7 @@ public static class SampleLibrary
         progress.WriteLine("sounds");
         WriteSounds(output, stories);
         Onboarding.AddIcons(art);
+        progress.WriteLine("pictures");
         var sheet = art.Render(output, progress);
         output.Write(ContactSheetFile, sheet);
         LibraryFolder.Mark(dir, GeneratorVersion.ToString(System.Globalization.CultureInfo.InvariantCulture));
@@ -114,11 +119,12 @@ public static class SampleLibrary
     private static void WriteSounds(LibraryOutput output, IReadOnlyList<StoryPlan> stories)
     {
         var paths = stories.SelectMany(s => s.Sounds).Select(s => s.Path).Distinct(StringComparer.Ordinal).ToArray();
-        var encoded = new System.Collections.Concurrent.ConcurrentDictionary<string, byte[]>(StringComparer.Ordinal);
+        // Many stories share a sound: each is encoded once (a lazy value), not once per thread that asks first.
+        var encoded = new System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<byte[]>>(StringComparer.Ordinal);
         Parallel.ForEach(paths, path =>
         {
             var name = Path.GetFileName(path);
-            output.Write("uploads/" + path, encoded.GetOrAdd(name, n => Audio.LayerOneEncoder.Encode(Audio.Synth.For(n))));
+            output.Write("uploads/" + path, encoded.GetOrAdd(name, n => new Lazy<byte[]>(() => Audio.LayerOneEncoder.Encode(Audio.Synth.For(n)))).Value);
         });
     }
 

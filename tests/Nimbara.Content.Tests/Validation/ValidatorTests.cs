@@ -132,7 +132,7 @@ public class ValidatorTests
         var lists = Path.Combine(lib.ContentRoot, "api", "getStoryLists.json");
         Directory.CreateDirectory(Path.GetDirectoryName(lists)!);
         File.WriteAllText(lists, """
-            { "lists": [ { "title": "New", "stories": [ { "id": "clean", "lang": [ "French", "German" ] }, { "id": "ghost" } ] },
+            { "lists": [ { "title": "New", "stories": [ { "id": "clean", "lang": [ "fr", "de", "English" ] }, { "id": "ghost" } ] },
                          { "title": "All", "stories": [ { "id": "clean" } ] } ] }
             """);
         var report = new ValidationReport();

@@ -27,9 +27,22 @@ public sealed class HomeStartupTests : IAsyncLifetime
     private List<string> RowTitles() =>
         [.. HomePage.Instance!.content.Children.Where(n => n.ActiveSelf).Select(n => n.GetComponent<StoryList>()?.titleTxt.Content).OfType<string>()];
 
+    /// <summary>Scrolls the page, slowly enough to stop where it is let go, until the tile is in the middle of it.</summary>
+    private void ScrollTo(Engine.Node tile)
+    {
+        for (var i = 0; i < 10; i++)
+        {
+            var off = _h.Host.ScreenRect("Scroll").Center.Y - _h.Host.ScreenRect(tile).Center.Y;
+            if (Math.Abs(off) < 200) return;
+            _h.Host.Drag("Scroll", new System.Numerics.Vector2(0, Math.Clamp(off, -1200, 1200)), seconds: 1.5f, steps: 30);
+            _h.Host.Advance(1);
+        }
+    }
+
     /// <summary>A tap on a tile, then Play or Continue on the info sheet and on the preview card.</summary>
     private void PlayFrom(Engine.Node tile)
     {
+        ScrollTo(tile);
         Assert.True(_h.Host.Tap(tile));
         _h.Host.Advance(0.4);
         Assert.True(_h.Host.Tap(Shown("StoryInfo/Sheet")));
@@ -52,26 +65,26 @@ public sealed class HomeStartupTests : IAsyncLifetime
 
         StartToHome();
 
-        // No list recommends, so "My Stories" leads; the server's lists follow from the last to the first.
-        Assert.Equal(["My Stories", "All Stories", "New Arrivals", "Trending"], RowTitles());
+        // The server's lists from the last to the first, "My Stories" right after the recommended row.
+        Assert.Equal(["All Stories", "Mystery and Magic", "Love Stories", "New Arrivals", "Recommended", "My Stories", "Trending"], RowTitles());
         Assert.Equal(StarlightAtelier.Id, string.Concat(Row("My Stories").Icons.Select(i => i.storyID)));
-        Assert.Equal("1,2", HomeFixture.Badges(Row("Trending")));
-        Assert.Equal([StarlightAtelier.Id, LanternKeeper.Id], Row("Trending").Icons.Select(i => i.storyID));
-        Assert.Equal("-,-", HomeFixture.Badges(Row("New Arrivals")));
+        Assert.Equal("1,2,3,4,5,6", HomeFixture.Badges(Row("Trending")));
+        Assert.Equal([StarlightAtelier.Id, SummerTides.Id, LanternKeeper.Id, NightTrain.Id, TheUnderstudy.Id, StarCartographer.Id],
+            Row("Trending").Icons.Select(i => i.storyID));
+        Assert.True(Row("Recommended").hotIconGo.ActiveSelf);
+        Assert.Equal("-,-,-,-,-", HomeFixture.Badges(Row("Recommended")));
         Assert.Equal([StarlightAtelier.Id], HomePage.Instance!.slider.storySlides.Select(s => s.Id));
-        Assert.Equal("The Moonlight Bake...", Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).nameTxt.Content);
+        Assert.Equal("The Moonlight Bake...", Row("Recommended").Icons.Single(i => i.storyID == MoonlightBakery.Id).nameTxt.Content);
 
-        // Down the page to the lower rows, then a tap on a tile there.
-        _h.Host.Drag("Scroll", new System.Numerics.Vector2(0, 1400));
-        _h.Host.Advance(1);
-        PlayFrom(Row("New Arrivals").Icons.Single(i => i.storyID == MoonlightBakery.Id).Node);
+        // Down the page to a lower row, then a tap on a tile there.
+        PlayFrom(Row("Recommended").Icons.Single(i => i.storyID == PaperHearts.Id).Node);
         _h.RunUntil(() => ActiveScene == StoryScreen.SceneName && StoryManager.Instance is { EpisodesStarted: > 0 }, "the story from the row");
-        Assert.Equal(MoonlightBakery.Id, AppData.StoryKey(StoryManager.storyID));
+        Assert.Equal(PaperHearts.Id, AppData.StoryKey(StoryManager.storyID));
 
         StoryPlayer.Instance!.BackToHomePage();
         _h.RunUntil(() => ActiveScene == ShellScenes.Home && HomePage.Instance is { IsSetUp: true }, "home again");
         _h.Host.RunFrames(2);
-        Assert.Equal([MoonlightBakery.Id, StarlightAtelier.Id], Row("My Stories").Icons.Select(i => i.storyID));
+        Assert.Equal([PaperHearts.Id, StarlightAtelier.Id], Row("My Stories").Icons.Select(i => i.storyID));
         Assert.Equal(2, HomePage.reachCount - _reachBefore);
     }
 

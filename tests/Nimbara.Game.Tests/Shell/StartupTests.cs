@@ -13,7 +13,7 @@ public sealed class StartupTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await _h.DisposeAsync();
 
-    private static readonly string[] SampleStories = [StarlightAtelier.Id, LanternKeeper.Id, MoonlightBakery.Id, WhisperingWoods.Id];
+    private static readonly string[] SampleStories = [.. Nimbara.StoryKit.Generation.SampleLibrary.Stories().Select(s => s.Id)];
 
     [Fact]
     public void A_first_start_fills_the_library_with_its_pictures_on_a_bar_that_only_moves_on_and_a_second_start_downloads_no_picture_again()

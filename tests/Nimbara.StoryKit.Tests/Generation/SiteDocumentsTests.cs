@@ -52,10 +52,26 @@ public partial class SiteDocumentsTests(GeneratedLibrary library)
         var keys = JsonDocument.Parse(Text("uploads/locale.json")).RootElement.GetProperty("translations")
             .EnumerateArray().Select(t => t.GetProperty("key").GetString()).ToHashSet();
 
-        Assert.All(lists, l => Assert.Contains(l.t_key, keys));
+        Assert.All(lists.Where(l => l.t_key.Length > 0), l => Assert.Contains(l.t_key, keys));
         Assert.All(lists.SelectMany(l => l.stories), s => Assert.True(StoryExists(s.id), s.id));
         Assert.Contains(lists.SelectMany(l => l.stories), s => s.lang is null);
         Assert.Contains(lists.SelectMany(l => l.stories), s => s.lang is { Count: > 0 });
+        // Offered languages are the game's codes, as the home compares them with the player's.
+        Assert.All(lists.SelectMany(l => l.stories).SelectMany(s => s.lang ?? []), code => Assert.Contains(code, Nimbara.PlayerData.langueWithCodes.Select(p => p.Value)));
+    }
+
+    [Fact]
+    public void TheHomeGetsARankedTrendingRowAndAHotRecommendedRowOverEveryStory()
+    {
+        var lists = Read<StoryLists>("api/getStoryLists.json").lists!;
+
+        // The rows are named by their role: with a key of their own they would lose the home's title and hot mark.
+        var trending = Assert.Single(lists, l => Nimbara.HomePage.IsTrending(l.title));
+        var recommended = Assert.Single(lists, l => Nimbara.HomePage.IsRecommended(l.title) && !Nimbara.HomePage.IsTrending(l.title));
+        Assert.Equal(("", ""), (trending.t_key, recommended.t_key));
+        Assert.True(trending.stories.Count > 1, "the slider of a new player moves through the trending stories");
+        Assert.NotEmpty(recommended.stories);
+        Assert.Equal(SampleLibrary.Stories().Select(s => s.Id).Order(), lists.SelectMany(l => l.stories).Select(s => s.id).Distinct().Order());
     }
 
     [Fact]

@@ -60,9 +60,9 @@ public sealed partial class DressingRoom
         room.storyNameTxt = StoryScreen.Label(top, "StoryName", "", 44, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
         Place(room.storyNameTxt.Node, new Vector2(0, 0.5f), new Vector2(560, 100), new Vector2(490, 0));
 
-        room.backBtn = MakeButton(root, "BackButton", "Back", new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), StoryScreen.Rose, room.Back);
-        room.homeBtn = MakeButton(root, "HomeButton", "Home", new Vector2(1, 1), new Vector2(200, 96), new Vector2(-130, -80), StoryScreen.Rose, room.GoHome);
-        room.nameChangeBtn = MakeButton(root, "NameButton", "Name", new Vector2(1, 1), new Vector2(200, 96), new Vector2(-350, -80), StoryScreen.Rose,
+        room.backBtn = MakeButton(root, "BackButton", room.services.Translate("Txt.Back", "Back"), new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), StoryScreen.Rose, room.Back);
+        room.homeBtn = MakeButton(root, "HomeButton", room.services.Translate("Txt.Home", "Home"), new Vector2(1, 1), new Vector2(200, 96), new Vector2(-130, -80), StoryScreen.Rose, room.GoHome);
+        room.nameChangeBtn = MakeButton(root, "NameButton", room.services.Translate("Txt.Name", "Name"), new Vector2(1, 1), new Vector2(200, 96), new Vector2(-350, -80), StoryScreen.Rose,
             room.OpenNameSelection);
     }
 
@@ -76,10 +76,10 @@ public sealed partial class DressingRoom
         var group = tabs.AddComponent<ToggleGroup>();
         group.AllowSwitchOff = true;
         var padlock = DressingArt.Lock(Pictures(root));
-        room.skinToneTgl = MakeTab(tabs, group, "BodyTab", "Body", 0, padlock);
-        room.hairTgl = MakeTab(tabs, group, "HairTab", "Hair", 1, padlock);
-        room.dressTgl = MakeTab(tabs, group, "OutfitTab", "Outfit", 2, padlock);
-        room.accessTgl = MakeTab(tabs, group, "AccessoryTab", "Accessory", 3, padlock);
+        room.skinToneTgl = MakeTab(tabs, group, "BodyTab", room.services.Translate("Txt.Body", "Body"), 0, padlock);
+        room.hairTgl = MakeTab(tabs, group, "HairTab", room.services.Translate("Txt.Hair", "Hair"), 1, padlock);
+        room.dressTgl = MakeTab(tabs, group, "OutfitTab", room.services.Translate("Txt.Outfit", "Outfit"), 2, padlock);
+        room.accessTgl = MakeTab(tabs, group, "AccessoryTab", room.services.Translate("Txt.Accessory", "Accessory"), 3, padlock);
 
         room.leftBtn = MakeButton(bottom, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(100, 0), StoryScreen.Lilac, room.Previous);
         room.rightBtn = MakeButton(bottom, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-100, 0), StoryScreen.Lilac, room.Next);
@@ -90,12 +90,12 @@ public sealed partial class DressingRoom
         Place(room.selectedOptionTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(700, 80), new Vector2(0, 50));
         var label = Place(bottom.CreateChild("ItemKind"), new Vector2(0.5f, 0.5f), new Vector2(220, 56), new Vector2(0, -20));
         room.optionBgImg = label.AddComponent<Image>();
-        room.optionTypeLabelTxt = StoryScreen.Label(label, "Label", "Basic", 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        room.optionTypeLabelTxt = StoryScreen.Label(label, "Label", room.services.Translate("Txt.Basic", "Basic"), 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         room.optionTypeLabelTxt.Node.Stretch();
         room.priceNoteTxt = StoryScreen.Label(bottom, "PriceNote", "", 28, StoryScreen.Lilac, TextAnchor.MiddleCenter);
         Place(room.priceNoteTxt.Node, new Vector2(0.5f, 0.5f), new Vector2(760, 40), new Vector2(0, -72));
 
-        room.confirmBtn = MakeButton(bottom, "ConfirmButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Rose,
+        room.confirmBtn = MakeButton(bottom, "ConfirmButton", room.services.Translate("Txt.Choose", "Choose"), new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Rose,
             room.Confirm);
         room.confirmPaid = MakeButton(bottom, "BuyButton", "", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 70), StoryScreen.Gold, room.Buy);
         room.costTxt = room.confirmPaid.Node.GetComponentInChildren<Text>()!;
@@ -138,10 +138,10 @@ public sealed partial class DressingRoom
         var panel = Place(root.CreateChild("ConfirmPanel"), new Vector2(0.5f, 0f), new Vector2(1000, 360), new Vector2(0, 240));
         panel.AddComponent<Image>().Color = Panel;
         room.confirmPanelGo = panel;
-        var q = StoryScreen.Label(panel, "Question", "Keep this look?", 50, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var q = StoryScreen.Label(panel, "Question", room.services.Translate("Txt.KeepThisLook", "Keep this look?"), 50, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
         Place(q.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -80));
-        room.confirmYesBtn = MakeButton(panel, "YesButton", "Yes", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), StoryScreen.Rose, room.ConfirmYes);
-        room.confirmNoBtn = MakeButton(panel, "NoButton", "No", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), StoryScreen.Lilac, room.ConfirmNo);
+        room.confirmYesBtn = MakeButton(panel, "YesButton", room.services.Translate("Txt.Yes", "Yes"), new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), StoryScreen.Rose, room.ConfirmYes);
+        room.confirmNoBtn = MakeButton(panel, "NoButton", room.services.Translate("Txt.No", "No"), new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), StoryScreen.Lilac, room.ConfirmNo);
         room.confirmNoBtn.Node.GetComponentInChildren<Text>()!.Color = StoryScreen.Ink;
         panel.SetActive(false);
     }
@@ -160,7 +160,7 @@ public sealed partial class DressingRoom
         content.SizeDelta = new Vector2(1000, 560);
         content.AddComponent<Image>().Color = StoryScreen.Paper;
         room.namePanelContentRt = content;
-        var title = StoryScreen.Label(content, "Title", "What is her name?", 50, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var title = StoryScreen.Label(content, "Title", room.services.Translate("Txt.WhatIsHerName", "What is her name?"), 50, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Place(title.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -80));
 
         var field = Place(content.CreateChild("NameField"), new Vector2(0.5f, 1f), new Vector2(800, 110), new Vector2(0, -230));
@@ -185,7 +185,7 @@ public sealed partial class DressingRoom
         Place(room.nameHintTxt.Node, new Vector2(0.5f, 1f), new Vector2(900, 50), new Vector2(0, -315));
         room.nameInputField.OnSubmit.AddListener(_ => room.SaveName());
 
-        room.nameConfirmBtn = MakeButton(content, "NameConfirmButton", "Done", new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 100),
+        room.nameConfirmBtn = MakeButton(content, "NameConfirmButton", room.services.Translate("Txt.Done", "Done"), new Vector2(0.5f, 0f), new Vector2(420, 100), new Vector2(0, 100),
             StoryScreen.Rose, room.SaveName);
         panel.SetActive(false);
     }

@@ -203,7 +203,7 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         picker.controlsGo = controls;
         picker.prevBtn = MakeButton(controls, "PreviousButton", "<", new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(100, 0), StoryScreen.Rose, picker.Previous);
         picker.nextBtn = MakeButton(controls, "NextButton", ">", new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-100, 0), StoryScreen.Rose, picker.Next);
-        picker.selectBtn = MakeButton(controls, "SelectButton", "Choose", new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 140), StoryScreen.Rose, picker.Select);
+        picker.selectBtn = MakeButton(controls, "SelectButton", services.Translate("Txt.Choose", "Choose"), new Vector2(0.5f, 0f), new Vector2(420, 110), new Vector2(0, 140), StoryScreen.Rose, picker.Select);
 
         var apply = root.CreateChild("ApplyPanel");
         apply.Stretch();
@@ -217,10 +217,10 @@ public sealed class SecondaryMainPicker : Component, ISecondaryMainPicker
         var confirm = Place(root.CreateChild("LookConfirm"), new Vector2(0.5f, 0f), new Vector2(1000, 340), new Vector2(0, 230));
         confirm.AddComponent<Image>().Color = new Color(0.16f, 0.13f, 0.22f, 0.92f);
         picker.lookConfirmGo = confirm;
-        var q = StoryScreen.Label(confirm, "Question", "Keep this choice?", 50, Color.White, TextAnchor.MiddleCenter, Engine.Rendering.FontStyle.Bold);
+        var q = StoryScreen.Label(confirm, "Question", services.Translate("Txt.KeepThisChoice", "Keep this choice?"), 50, Color.White, TextAnchor.MiddleCenter, Engine.Rendering.FontStyle.Bold);
         Place(q.Node, new Vector2(0.5f, 1f), new Vector2(900, 100), new Vector2(0, -80));
-        picker.confirmYesBtn = MakeButton(confirm, "YesButton", "Yes", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), StoryScreen.Rose, picker.Yes);
-        picker.confirmNoBtn = MakeButton(confirm, "NoButton", "No", new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), StoryScreen.Rose, picker.No);
+        picker.confirmYesBtn = MakeButton(confirm, "YesButton", services.Translate("Txt.Yes", "Yes"), new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(-210, 90), StoryScreen.Rose, picker.Yes);
+        picker.confirmNoBtn = MakeButton(confirm, "NoButton", services.Translate("Txt.No", "No"), new Vector2(0.5f, 0f), new Vector2(360, 100), new Vector2(210, 90), StoryScreen.Rose, picker.No);
         confirm.SetActive(false);
         root.SetActive(false);
         return picker;

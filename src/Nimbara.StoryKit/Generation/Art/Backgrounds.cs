@@ -10,23 +10,23 @@ public enum TimeOfDay { Dawn, Day, Dusk, Night }
 /// Full-screen scene backgrounds (1080 × 1920), each built from a sky or wall, a far layer and a few props. A kind may
 /// name another time of day after a dash ("harbour-night"): the same place under that sky.
 /// </summary>
-public static class Backgrounds
+public static partial class Backgrounds
 {
     public const int Width = 1080, Height = 1920;
 
     public static readonly string[] Kinds =
     [
         "harbour", "lighthouse", "street", "cafe", "bedroom", "park", "ballroom", "office", "rooftop", "forest", "boutique", "library",
-        "harbour-night", "street-dawn", "cafe-night", "grove",
+        "harbour-night", "street-dawn", "cafe-night", "grove", "beach", "beach-dusk", "theatre", "train",
     ];
 
     /// <summary>What time of day a kind shows; null for a place with neither sky nor window (it suits any hour).</summary>
     public static TimeOfDay? TimeOf(string kind) => kind switch
     {
-        "harbour" => TimeOfDay.Dusk,
-        "lighthouse" or "rooftop" or "bedroom" or "harbour-night" or "cafe-night" => TimeOfDay.Night,
+        "harbour" or "beach-dusk" => TimeOfDay.Dusk,
+        "lighthouse" or "rooftop" or "bedroom" or "harbour-night" or "cafe-night" or "train" => TimeOfDay.Night,
         "street-dawn" => TimeOfDay.Dawn,
-        "street" or "cafe" or "park" or "office" => TimeOfDay.Day,
+        "street" or "cafe" or "park" or "office" or "beach" => TimeOfDay.Day,
         _ => null,
     };
 
@@ -50,6 +50,10 @@ public static class Backgrounds
             case "ballroom": Ballroom(c, rng); break;
             case "office": Interior(c, rng, 0xDCE3EA, 0x6D7B8C, cafe: false); break;
             case "boutique": Boutique(c); break;
+            case "beach": Beach(c, rng, dusk: false); break;
+            case "beach-dusk": Beach(c, rng, dusk: true); break;
+            case "theatre": Theatre(c, rng); break;
+            case "train": Train(c, rng); break;
             default: Library(c, rng); break;
         }
     }

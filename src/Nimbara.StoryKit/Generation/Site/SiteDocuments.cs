@@ -24,7 +24,7 @@ public static class SiteDocuments
         }));
         output.Write("api/getGameSettings.json", Settings(stories));
         output.Write("api/storySettings.json", ChapterSettings(stories));
-        output.Write("api/getStoryLists.json", StoryLists(stories));
+        output.Write("api/getStoryLists.json", StoryListsDocument.Write(stories));
         output.Write("api/disclaimer.json", DocumentJson.Write(w =>
         {
             w.WriteStartObject();
@@ -166,36 +166,6 @@ public static class SiteDocuments
             _ => new Chapter(0, 0),
         };
     }
-
-    private static byte[] StoryLists(IReadOnlyList<StoryPlan> stories) => DocumentJson.Write(w =>
-    {
-        void Item(StoryPlan s, bool allLanguages)
-        {
-            w.WriteStartObject();
-            w.WriteString("id", s.Id);
-            w.WriteString("title", s.Name.English);
-            if (!allLanguages)
-                w.WriteStrings("lang", s.Languages);
-            w.WriteEndObject();
-        }
-        void List(string title, string key, IEnumerable<StoryPlan> items, bool allLanguages)
-        {
-            w.WriteStartObject();
-            w.WriteString("title", title);
-            w.WriteString("t_key", key);
-            w.WriteStartArray("stories");
-            foreach (var s in items) Item(s, allLanguages);
-            w.WriteEndArray();
-            w.WriteEndObject();
-        }
-        w.WriteStartObject();
-        w.WriteStartArray("lists");
-        List("Trending", "StoryListtrending", stories.Take(2), allLanguages: false);
-        List("New Arrivals", "StoryListnew", stories.Reverse().Take(2), allLanguages: true);
-        List("All Stories", "StoryListallstories", stories, allLanguages: false);
-        w.WriteEndArray();
-        w.WriteEndObject();
-    });
 
     private static byte[] Notifications() => DocumentJson.Write(w =>
     {
