@@ -36,7 +36,7 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
 
     private StoryInfo OpenSheet()
     {
-        // The first row is "My Stories", whatever the language.
+        // The first row on the page, whatever the language, holds the flagship story.
         var tile = HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>()).OfType<StoryList>()
             .First(r => r.Node.ActiveSelf).Icons.Single(i => i.storyID == StarlightAtelier.Id);
         Assert.True(_h.Host.Tap(tile.Node));
@@ -150,7 +150,8 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
         Assert.True(_h.Host.Tap("LanguageSelector/PreviousButton"));
         Assert.Equal("French", PlayerData.Language);
         _h.Host.RunFrames(2);
-        Assert.True(_h.Host.ShowsText("Mes histoires"));
+        // The first row under the slider, in French.
+        Assert.True(_h.Host.ShowsText("Toutes les histoires"));
 
         var sent = _h.Http.Count("/updatePlayerData");
         Assert.True(_h.Host.Tap("SettingsScreen/Panel/CloseButton"));

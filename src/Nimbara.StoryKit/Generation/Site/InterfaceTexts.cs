@@ -126,6 +126,12 @@ public static class InterfaceTexts
         ["StoryChapterLocked", "Next chapter", "Chapitre suivant", "Nächstes Kapitel", "Siguiente capítulo", "Próximo capítulo", "Следующая глава"],
         ["StoryChapterUnlockIn", "Next chapter will unlock in:", "Le prochain chapitre s'ouvre dans :", "Das nächste Kapitel öffnet sich in:",
             "El siguiente capítulo se abre en:", "O próximo capítulo abre em:", "Следующая глава откроется через:"],
+        // A chapter the story player cannot read.
+        ["StoryCannotBePlayed", "This chapter cannot be read right now. Please try again later.",
+            "Ce chapitre ne peut pas être lu pour le moment. Réessayez plus tard.", "Dieses Kapitel kann gerade nicht gelesen werden. Bitte versuche es später noch einmal.",
+            "Este capítulo no se puede leer ahora. Inténtalo más tarde.", "Este capítulo não pode ser lido agora. Tente novamente mais tarde.",
+            "Эту главу сейчас нельзя прочитать. Попробуйте позже."],
+        ["Error", "Error", "Erreur", "Fehler", "Error", "Erro", "Ошибка"],
         // The dressing room and the look picker.
         ["Txt.Back", "Back", "Retour", "Zurück", "Volver", "Voltar", "Назад"],
         ["Txt.Name", "Name", "Nom", "Name", "Nombre", "Nome", "Имя"],
