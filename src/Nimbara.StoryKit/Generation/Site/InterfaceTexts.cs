@@ -126,6 +126,16 @@ public static class InterfaceTexts
         ["StoryChapterLocked", "Next chapter", "Chapitre suivant", "Nächstes Kapitel", "Siguiente capítulo", "Próximo capítulo", "Следующая глава"],
         ["StoryChapterUnlockIn", "Next chapter will unlock in:", "Le prochain chapitre s'ouvre dans :", "Das nächste Kapitel öffnet sich in:",
             "El siguiente capítulo se abre en:", "O próximo capítulo abre em:", "Следующая глава откроется через:"],
+        // The support conversation.
+        ["ContactEmpty", "Write to us about anything: a story, a purchase, an idea. Our team answers here.",
+            "Écrivez-nous à propos de tout : une histoire, un achat, une idée. Notre équipe répond ici.",
+            "Schreib uns zu allem: einer Geschichte, einem Kauf, einer Idee. Unser Team antwortet hier.",
+            "Escríbenos sobre lo que sea: una historia, una compra, una idea. Nuestro equipo responde aquí.",
+            "Escreva para nós sobre qualquer coisa: uma história, uma compra, uma ideia. Nossa equipe responde aqui.",
+            "Пишите нам о чём угодно: об истории, покупке, идее. Наша команда ответит здесь."],
+        ["ContactHint", "Type your message...", "Écrivez votre message...", "Schreib deine Nachricht...", "Escribe tu mensaje...", "Digite sua mensagem...",
+            "Введите сообщение..."],
+        ["BtnSend", "Send", "Envoyer", "Senden", "Enviar", "Enviar", "Отправить"],
         // A chapter the story player cannot read.
         ["StoryCannotBePlayed", "This chapter cannot be read right now. Please try again later.",
             "Ce chapitre ne peut pas être lu pour le moment. Réessayez plus tard.", "Dieses Kapitel kann gerade nicht gelesen werden. Bitte versuche es später noch einmal.",
