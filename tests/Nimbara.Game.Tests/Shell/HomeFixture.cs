@@ -82,8 +82,10 @@ internal sealed class HomeFixture : IDisposable
     }
 
     /// <summary>The Play or Continue button that is shown under a panel.</summary>
-    public Node ShownButton(string panel) =>
-        Host.Get(panel + "/PlayButton") is { ActiveSelf: true } play ? play : Host.Get(panel + "/ContinueButton");
+    public Node ShownButton(string panel) => ShownButton(Host, panel);
+
+    public static Node ShownButton(HeadlessHost host, string panel) =>
+        host.Get(panel + "/PlayButton") is { ActiveSelf: true } play ? play : host.Get(panel + "/ContinueButton");
 
     public StoryList Row(string title) => HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
         .OfType<StoryList>().Single(r => r.titleTxt.Content == title);

@@ -50,8 +50,7 @@ public sealed class HomeStartupTests : IAsyncLifetime
         Assert.True(_h.Host.Tap(Shown("StoryPreview/Card")));
     }
 
-    private Engine.Node Shown(string panel) =>
-        _h.Host.Get(panel + "/PlayButton") is { ActiveSelf: true } play ? play : _h.Host.Get(panel + "/ContinueButton");
+    private Engine.Node Shown(string panel) => HomeFixture.ShownButton(_h.Host, panel);
 
     private StoryList Row(string title) => HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
         .OfType<StoryList>().Single(r => r.titleTxt.Content == title);

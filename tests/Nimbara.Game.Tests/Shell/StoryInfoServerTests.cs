@@ -51,8 +51,7 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
         _h.Host.Advance(0.4);
     }
 
-    private Node Shown(string panel) =>
-        _h.Host.Get(panel + "/PlayButton") is { ActiveSelf: true } play ? play : _h.Host.Get(panel + "/ContinueButton");
+    private Engine.Node Shown(string panel) => HomeFixture.ShownButton(_h.Host, panel);
 
     [Fact]
     public void The_sheet_shows_the_server_likes_a_like_is_counted_there_a_refused_one_is_taken_back_and_Play_enters_the_story()
