@@ -75,10 +75,13 @@ public partial class HomeServices
     public virtual void OpenRewards() => Notice(Translate("Txt.Rewards", "Rewards"), Translate("HomeSoonRewards", "Daily rewards are not available yet."));
 
     /// <summary>The player profile; <paramref name="onClose"/> when it goes away.</summary>
-    public virtual void OpenProfile(Action onClose) =>
-        Notice(Translate("Txt.Profile", "Profile"), Translate("HomeSoonProfile", "The profile is not available yet."), onClose);
+    public virtual void OpenProfile(Action onClose)
+    {
+        if (HomePage.Instance is { IsDestroyed: false } home) PlayerProfile.Open(home, onClose);
+        else onClose();
+    }
 
-    public virtual void HideProfile() { }
+    public virtual void HideProfile() => PlayerProfile.Instance?.Hide();
 
     /// <summary>The settings screen; <paramref name="onClose"/> when it goes away.</summary>
     public virtual void OpenSettings(Action onClose) => Settings.Show(onClose);

@@ -175,18 +175,21 @@ public sealed class HomePageTests : IDisposable
     }
 
     [Fact]
-    public void A_screen_not_built_yet_answers_its_tab_with_a_notice_and_home_is_chosen_again_after_it()
+    public void The_profile_tab_slides_the_profile_up_and_Home_slides_it_away_choosing_Home_again()
     {
         _home.Services.Notices = true;
         var page = _home.Open();
 
         Assert.True(_home.Host.Tap("Footer/Profile"));
-        _home.Host.Advance(0.3);
-        Assert.True(_home.Host.ShowsText("The profile is not available yet."));
+        _home.Host.Advance(0.4);
+        Assert.True(PlayerProfile.Instance is { IsShown: true });
+        Assert.Equal(0, PlayerProfile.Instance!.contentsRt.AnchoredPosition.Y, 1);
         Assert.Equal(HomePage.SELECTED_FOOTER.PROFILE, page.Selected);
 
-        Assert.True(_home.Host.Tap("SingleButton"));
+        Assert.True(_home.Host.Tap("Footer/Home"));
+        _home.Host.Advance(0.4);
         Assert.Equal(HomePage.SELECTED_FOOTER.HOME, page.Selected);
+        Assert.False(_home.Host.IsActive(PlayerProfile.NodeName));
 
         // The settings screen is there: its tab opens it, and closing it chooses Home again.
         Assert.True(_home.Host.Tap("Footer/Settings"));
