@@ -12,6 +12,9 @@ public static class RewardTables
     /// <summary>Daily calendar days 1 to 7: gems and keys of each day.</summary>
     public static readonly IReadOnlyList<(int Gems, int Keys)> DailyDays = [(1, 0), (2, 0), (3, 1), (4, 2), (7, 3), (9, 4), (0, 4)];
 
+    /// <summary>Whether a day of the daily calendar (1 to 7) also gives a free spin of the wheel: every day but the first and the last.</summary>
+    public static bool DailyGivesSpin(int day) => day is > 1 and < 7;
+
     /// <summary>Loyalty targets: hours of play and the gems they pay, each once.</summary>
     public static readonly IReadOnlyList<(int Hours, int Gems)> LoyaltyTargets = [(1, 5), (5, 12), (10, 25), (30, 75), (50, 125), (100, 250)];
 

@@ -53,7 +53,13 @@ public sealed class GrantRuleTests
             case "1d": clock.Now += TimeSpan.FromDays(1); break;
             case "1h": clock.Now += TimeSpan.FromHours(1); break;
             case "15s": clock.Now += TimeSpan.FromSeconds(15); break;
-            case "daily": Assert.Equal(HttpStatusCode.OK, (await Grant(server, p, "DAILY_REWARD", "GEMS", 1, 0)).Status); break;
+            case "daily":
+                // The calendar's first day gives no spin; its second does.
+                Assert.Equal(HttpStatusCode.OK, (await Grant(server, p, "DAILY_REWARD", "GEMS", 1, 0)).Status);
+                Assert.Equal(HttpStatusCode.Conflict, (await Grant(server, p, source, type, amount, amount2)).Status);
+                clock.Now += TimeSpan.FromHours(1);
+                Assert.Equal(HttpStatusCode.OK, (await Grant(server, p, "DAILY_REWARD", "GEMS", 2, 0)).Status);
+                break;
             case "next-chapter": await Progress(server, p, 1); break;
             case "never":
                 clock.Now += TimeSpan.FromDays(30);

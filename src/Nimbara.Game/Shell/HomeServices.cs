@@ -72,7 +72,7 @@ public partial class HomeServices
     }
 
     /// <summary>The rewards panel (daily login, spin wheel, targets, invitations).</summary>
-    public virtual void OpenRewards() => Notice(Translate("Txt.Rewards", "Rewards"), Translate("HomeSoonRewards", "Daily rewards are not available yet."));
+    public virtual void OpenRewards() => RewardsPanel.Open();
 
     /// <summary>The player profile; <paramref name="onClose"/> when it goes away.</summary>
     public virtual void OpenProfile(Action onClose)

@@ -93,14 +93,16 @@ internal static class GrantRules
         Paced(g, Day, 2, "DAILY_REWARD") ? null : "today's daily reward has been paid already";
 
     /// <summary>
-    /// A prize per spin the player could have had: the first spin, one free spin a day, one for each daily reward and
-    /// each spin bought, and one for each chapter reached (a chapter end may offer a spin).
+    /// A prize per spin the player could have had: the first spin, one free spin a day, one for each daily reward that
+    /// gives a spin and each spin bought, and one for each chapter reached (a chapter end or an answer may offer a spin).
     /// </summary>
     private static string? OncePerSpin(Grant g)
     {
         var h = g.History;
         var days = h.First("WHEEL") is { } first ? WholeSteps(g.Now - first, Day) : 0;
-        var spins = 2 + days + h.Count("DAILY_REWARD") + h.Count("WHEEL_COST") + h.ChaptersReached();
+        var dailySpins = Enumerable.Range(1, RewardTables.DailyDays.Count).Where(RewardTables.DailyGivesSpin)
+            .Sum(day => h.CountPaying("DAILY_REWARD", RewardTables.DailyDays[day - 1].Gems, RewardTables.DailyDays[day - 1].Keys));
+        var spins = 2 + days + dailySpins + h.Count("WHEEL_COST") + h.ChaptersReached();
         return h.Count("WHEEL") < spins ? null : "no spin of the wheel is left to pay";
     }
 

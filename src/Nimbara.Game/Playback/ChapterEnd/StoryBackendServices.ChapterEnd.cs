@@ -31,5 +31,12 @@ public partial class StoryBackendServices
         return true;
     }
 
+    public override bool TryOpenFreeSpin(Action? onClose)
+    {
+        SpinWheelController.OnClose = onClose;
+        SpinWheelController.OpenFreeSpin();
+        return true;
+    }
+
     public override void ShowStoryFinished(Action onClose) => StoryFinishPopup.Show(onClose);
 }
