@@ -74,7 +74,10 @@ public partial class HomeServices
     public virtual void ShowStoryFinished(Action onClose) => StoryFinishPopup.Show(onClose);
 
     /// <summary>The story's likes and comments page.</summary>
-    public virtual void OpenComments(string storyID) => Notice("Comments", "Comments are not available yet.");
+    public virtual void OpenComments(string storyID)
+    {
+        if (HomePage.Instance is { IsDestroyed: false } home) LikesAndComments.Open(home, storyID);
+    }
 
     public virtual void ShowSpinner() => LoadingSpinner.Show();
     public virtual void HideSpinner() => LoadingSpinner.Hide();
