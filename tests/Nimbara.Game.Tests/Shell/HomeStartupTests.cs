@@ -65,7 +65,7 @@ public sealed class HomeStartupTests : IAsyncLifetime
         StartToHome();
 
         // The server's lists from the last to the first, "My Stories" right after the recommended row.
-        Assert.Equal(["All Stories", "Mystery and Magic", "Love Stories", "New Arrivals", "Recommended", "My Stories", "Trending"], RowTitles());
+        Assert.Equal(["Trending", "Recommended", "My Stories", "New Arrivals", "Love Stories", "Mystery and Magic", "All Stories"], RowTitles());
         Assert.Equal(StarlightAtelier.Id, string.Concat(Row("My Stories").Icons.Select(i => i.storyID)));
         Assert.Equal("1,2,3,4,5,6", HomeFixture.Badges(Row("Trending")));
         Assert.Equal([StarlightAtelier.Id, SummerTides.Id, LanternKeeper.Id, NightTrain.Id, TheUnderstudy.Id, StarCartographer.Id],

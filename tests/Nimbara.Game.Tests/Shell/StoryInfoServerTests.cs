@@ -149,8 +149,9 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
         Assert.True(_h.Host.Tap("LanguageSelector/PreviousButton"));
         Assert.Equal("French", PlayerData.Language);
         _h.Host.RunFrames(2);
-        // The first row under the slider, in French.
-        Assert.True(_h.Host.ShowsText("Toutes les histoires"));
+        // A row the library names by its own key, in French.
+        Assert.Contains("Nouveautés", HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
+            .OfType<StoryList>().Select(r => r.titleTxt.Content));
 
         var sent = _h.Http.Count("/updatePlayerData");
         Assert.True(_h.Host.Tap("SettingsScreen/Panel/CloseButton"));

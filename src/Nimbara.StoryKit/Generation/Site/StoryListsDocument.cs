@@ -5,8 +5,9 @@ using Nimbara.StoryKit.Generation.Writing;
 namespace Nimbara.StoryKit.Generation.Site;
 
 /// <summary>
-/// The rows of the home page as the backend lists them: trending first (ranked, and the slider's stories for a new
-/// player), then the recommended row (which "My Stories" follows), new arrivals, two genre rows and every story.
+/// The rows of the home page as the backend lists them, bottom row first (the home builds its rows from the last list
+/// up): every story, two genre rows, new arrivals, the recommended row (which "My Stories" follows) and, last, trending
+/// (ranked, and the slider's stories for a new player), which the page shows at its top.
 /// </summary>
 public static class StoryListsDocument
 {
@@ -48,14 +49,16 @@ public static class StoryListsDocument
         bool Of(StoryPlan s, params string[] categories) => categories.Contains(s.Category.English);
         w.WriteStartObject();
         w.WriteStartArray("lists");
+        // The home visits the lists from the last to the first and appends a row for each, so the document lists them
+        // bottom row first: the page then opens on trending, then the recommended row with "My Stories" after it.
         // The trending and recommended rows carry no key of their own: the home names them by their role, and marks
         // the recommended one as hot.
-        List("Trending Now", "", Trending.Select(id => byId[id]), allLanguages: false);
-        List("Recommended for You", "", Recommended.Select(id => byId[id]), allLanguages: false);
-        List("New Arrivals", "StoryListnew", stories.Skip(4).Reverse(), allLanguages: true);
-        List("Love Stories", "StoryListromance", stories.Where(s => Of(s, "Romance")), allLanguages: false);
-        List("Mystery and Magic", "StoryListmystery", stories.Where(s => Of(s, "Mystery", "Fantasy")), allLanguages: false);
         List("All Stories", "StoryListallstories", stories, allLanguages: false);
+        List("Mystery and Magic", "StoryListmystery", stories.Where(s => Of(s, "Mystery", "Fantasy")), allLanguages: false);
+        List("Love Stories", "StoryListromance", stories.Where(s => Of(s, "Romance")), allLanguages: false);
+        List("New Arrivals", "StoryListnew", stories.Skip(4).Reverse(), allLanguages: true);
+        List("Recommended for You", "", Recommended.Select(id => byId[id]), allLanguages: false);
+        List("Trending Now", "", Trending.Select(id => byId[id]), allLanguages: false);
         w.WriteEndArray();
         w.WriteEndObject();
     });
