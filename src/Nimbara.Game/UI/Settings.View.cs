@@ -35,11 +35,11 @@ public sealed partial class Settings
         root.SetActive(false);
         var s = root.AddComponent<Settings>();
         var site = BackendSettings.Current.SiteRoot;
-        s.FacebookUrl = site + "/pages/community";
-        s.YoutubeUrl = site + "/pages/videos";
-        s.PrivacyUrl = site + "/pages/privacy";
-        s.TermsUrl = site + "/pages/terms";
-        s.SupportUrl = site + "/pages/support";
+        s.FacebookUrl = site + "/pages/community.html";
+        s.YoutubeUrl = site + "/pages/videos.html";
+        s.PrivacyUrl = site + "/pages/privacy.html";
+        s.TermsUrl = site + "/pages/terms.html";
+        s.SupportUrl = site + "/pages/support.html";
 
         var dim = root.CreateChild("Dim");
         dim.Stretch();

@@ -86,6 +86,7 @@ public static class SampleLibrary
         }
         progress.WriteLine("site documents");
         SiteDocuments.WriteAll(output, stories);
+        SitePages.WriteAll(output);
         Onboarding.Write(output, art);
         if (!media)
             return;

@@ -141,7 +141,7 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
     }
 
     [Fact]
-    public void Previous_from_English_turns_home_and_the_story_to_French_and_closing_sends_the_language()
+    public async Task Previous_from_English_turns_home_and_the_story_to_French_and_closing_sends_the_language()
     {
         ToHome();
         Assert.True(_h.Host.Tap("Footer/Settings"));
@@ -152,6 +152,12 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
         // A row the library names by its own key, in French.
         Assert.Contains("Nouveautés", HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
             .OfType<StoryList>().Select(r => r.titleTxt.Content));
+
+        // The outside pages open in the browser, and the site has them.
+        Assert.True(_h.Host.Tap("PrivacyButton"));
+        var page = Assert.Single(_h.Device.OpenedUrls);
+        using (var http = new HttpClient())
+            Assert.Contains("Privacy Policy", await http.GetStringAsync(new Uri(page)), StringComparison.Ordinal);
 
         var sent = _h.Http.Count("/updatePlayerData");
         Assert.True(_h.Host.Tap("SettingsScreen/Panel/CloseButton"));
