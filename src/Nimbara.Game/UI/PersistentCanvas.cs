@@ -16,7 +16,7 @@ public sealed class PersistentCanvas : GenericSingletonClass<PersistentCanvas>
     /// <summary>Each template makes its panel under the layer and opens it; the story-finish one calls back when closed.</summary>
     public Action<Node>? loyaltyPanelPrefab;
     public Action<Node>? bookLoverPanelPrefab;
-    public Action<Node>? contactPopupPrefab;
+    public Action<Node>? contactPopupPrefab = ContactPopup.Build;
     public Action<Node, Action>? storyFinishPopupPrefab;
 #pragma warning restore IDE1006
 

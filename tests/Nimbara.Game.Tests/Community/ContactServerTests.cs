@@ -76,6 +76,26 @@ public sealed class ContactServerTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_single_message_form_sends_russian_and_french_as_written_and_refuses_what_is_left_empty()
+    {
+        ToHome();
+        PersistentCanvas.Instance.ShowContactPopup();
+        var form = PersistentCanvas.Instance.Node.Children.Single(c => c.Name == "ContactPopup").GetComponent<ContactPopup>()!;
+        _h.Host.Advance(0.4);
+
+        form._messageInput.Text = "<b></b>\u0007  ";
+        form.Send();
+        Assert.Contains(_h.OpenPopups, p => p.Description == "Cannot send empty message!");
+        _h.Host.Key(Engine.Input.Key.Escape);
+        _h.Host.Advance(0.4);
+
+        form._messageInput.Text = "Где мой ключ? Où est ma clé ? <i>merci</i>";
+        form.Send();
+        _h.RunUntil(() => form.IsDestroyed, "the form closing once sent");
+        Assert.Equal(["Где мой ключ? Où est ma clé ? merci"], ServerMessages().messages.Select(m => m.msg));
+    }
+
+    [Fact]
     public void A_long_conversation_is_capped_in_height_and_opens_at_its_newest_message()
     {
         ToHome();
