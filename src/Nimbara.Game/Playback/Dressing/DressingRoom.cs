@@ -321,6 +321,12 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         ShowStars(IsOpen && !free);
     }
 
+    /// <summary>
+    /// The stars are the room's own: however the room goes (closed, left for home, or torn down with the story), they
+    /// go with it, so none are left over the story scene.
+    /// </summary>
+    protected override void OnDisable() => ShowStars(false);
+
     /// <summary>Stars twinkle over the room while an outfit with a price is offered.</summary>
     private static void ShowStars(bool on)
     {

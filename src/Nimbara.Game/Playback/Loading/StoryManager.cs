@@ -76,8 +76,12 @@ public sealed partial class StoryManager : NonPersistantSingleton<StoryManager>,
             _pictures = new LocalPictures(s.Files, s.Pictures, Utils.QualitySuffix);
             ContentContext.LoadTexture = LoadPicture;
         }
-        // The home page's petals do not fall over a story.
-        if (EffectsController.HasInstance) EffectsController.Instance.TogglePetals(false);
+        // The home page's petals and the dressing room's stars do not show over a story.
+        if (EffectsController.HasInstance)
+        {
+            EffectsController.Instance.TogglePetals(false);
+            EffectsController.Instance.ToggleStars(false);
+        }
         StartRoutine(OpenStory());
     }
 

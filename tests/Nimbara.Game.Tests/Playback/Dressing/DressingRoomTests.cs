@@ -128,6 +128,17 @@ public sealed class DressingRoomTests
     }
 
     [Fact]
+    public void Stars_go_with_the_room_when_it_is_left_without_closing()
+    {
+        using var f = new RoomFixture();
+        f.Open(RoomFixture.Character(0, 20, 30), [new LimitOption { id = 1, gems = 12 }]);
+        Assert.True(EffectsController.Instance.StarsShown);
+
+        f.Room.Node.SetActive(false);
+        Assert.False(EffectsController.Instance.StarsShown);
+    }
+
+    [Fact]
     public void Browsing_a_list_with_only_the_shown_item_available_brings_it_back_and_a_bought_item_is_owned()
     {
         using var f = new RoomFixture();
