@@ -58,6 +58,24 @@ public sealed class ReviewPromptTests : IAsyncLifetime
         Assert.Empty(_h.OpenPopups);
     }
 
+    [Fact]
+    public void Rate_us_at_the_end_of_a_story_opens_the_same_rating_sheet()
+    {
+        _h.StartGame();
+        _h.RunUntilHome();
+        var led = 0;
+        StoryFinishPopup.Show(() => led++);
+        _h.RunFor(0.1);
+        Tap("RateUsButton");
+        _h.RunFor(0.1);
+        Assert.Equal(1, led);
+        Assert.NotNull(RatingSheet.Current);
+        Tap("Star5");
+        Tap("StorePageButton");
+        _h.RunUntil(() => Rows().Count > 0, "the rating on the server");
+        Assert.Equal(["5"], Rows());
+    }
+
     private List<string> Rows()
     {
         using var db = new SqliteConnection($"Data Source={Path.Combine(_h.Folder, "data", "nimbara.db")};Mode=ReadOnly;Pooling=False");

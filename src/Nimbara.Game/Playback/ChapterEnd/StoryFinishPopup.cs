@@ -41,15 +41,16 @@ public sealed class StoryFinishPopup : Component
         popup.closeBtn.OnClick.AddListener(popup.Close);
     }
 
+    /// <summary>
+    /// Rate us opens the game's one rating sheet, the same one the review question leads to: a desktop has no store
+    /// sheet of its own, so asking the platform would show nothing. The sheet lives on the persistent layer, so the
+    /// popup closes at once and the reader goes on beneath it.
+    /// </summary>
     private void OnRateUs()
     {
         Analytics("ASK_REVIEW", "YES");
-        var review = Runtime?.Platform?.Review;
-        if (review is not null)
-        {
-            try { review.RequestReview(ok => Analytics(ok ? "REVIEW" : "REVIEW_ERROR", ok ? "" : "RequestFailed")); }
-            catch (Exception e) { Analytics("REVIEW_ERROR", e.GetType().Name); }
-        }
+        try { ReviewPopup.Instance.RequestReview(() => Analytics("REVIEW", ""), error => Analytics("REVIEW_ERROR", error)); }
+        catch (Exception e) { Analytics("REVIEW_ERROR", e.GetType().Name); }
         Close();
     }
 
