@@ -42,29 +42,52 @@ public sealed class KillFaultTests(ITestOutputHelper output)
                     players.Add((player, client, reports));
                 }
 
-                var killAt = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-                // All reports go out together, each client's spread over about 60 ms, so that the kill always lands
-                // while some are still to be answered.
+                var killed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+                var killing = 0;
+                void KillOnce()
+                {
+                    if (Interlocked.Exchange(ref killing, 1) == 0)
+                    {
+                        first.KillHard();
+                        killed.SetResult();
+                    }
+                }
+
+                // All reports go out together, each client's spread over about 60 ms, and the server is killed by
+                // the answer that makes 30 % acknowledged, right there rather than on a continuation a loaded machine
+                // may run late, so that the kill lands while some are still to be answered. Each client's last report
+                // is made only once the server is down, as a game keeps reporting while its server is away: the
+                // re-send after the restart is always tried, however late the kill.
                 var flood = players.SelectMany(p => p.Reports.Select(async (report, index) =>
                 {
-                    await Task.Delay(index * 3);
+                    if (index == ReportsPerClient - 1)
+                    {
+                        await killed.Task;
+                    }
+                    else
+                    {
+                        await Task.Delay(index * 3);
+                    }
+
                     if (await TrySendAsync(p.Client, p.Player, report))
                     {
                         acknowledged[report.Txn] = true;
                         if (acknowledged.Count >= Clients * ReportsPerClient * 3 / 10)
                         {
-                            killAt.TrySetResult();
+                            KillOnce();
                         }
                     }
                 })).ToList();
-                await Task.WhenAny(killAt.Task, Task.WhenAll(flood));
-                first.KillHard();
+                var beforeTheKill = flood.Where((_, i) => i % ReportsPerClient != ReportsPerClient - 1);
+                await Task.WhenAny(killed.Task, Task.WhenAll(beforeTheKill));
+                KillOnce();
                 await Task.WhenAll(flood);
             }
 
             var unacknowledged = players.SelectMany(p => p.Reports.Where(r => !acknowledged.ContainsKey(r.Txn)).Select(r => (p, r))).ToList();
             Assert.NotEmpty(unacknowledged);
-            output.WriteLine($"{backend}: {acknowledged.Count} acknowledged before the kill, {unacknowledged.Count} re-sent");
+            var cutByTheKill = unacknowledged.Count(x => x.r != x.p.Reports[^1]);
+            output.WriteLine($"{backend}: {acknowledged.Count} acknowledged before the kill, {unacknowledged.Count} re-sent ({cutByTheKill} cut by the kill)");
 
             using (var second = await ServerProcess.StartAsync(content, data, postgres))
             {
