@@ -89,7 +89,7 @@ public sealed partial class HomeScrollBench : IBench
 
 /// <summary>
 /// A library of many short stories made from the sample library: its site and settings documents (without a default
-/// story, so a new player lands on the home page), and stories that borrow the sample covers in turn.
+/// story or the introduction, so a new player lands on the home page), and stories that borrow the sample covers in turn.
 /// </summary>
 internal static class LargeLibrary
 {
@@ -99,6 +99,9 @@ internal static class LargeLibrary
     {
         if (Directory.Exists(target)) Directory.Delete(target, true);
         Copy(Path.Combine(sample, "site"), Path.Combine(target, "site"));
+        // Without the introduction a new player lands on the home page, which is what is measured.
+        var introduction = Path.Combine(target, "site", "OnBoard");
+        if (Directory.Exists(introduction)) Directory.Delete(introduction, true);
         Copy(Path.Combine(sample, "api"), Path.Combine(target, "api"));
         var uploads = Path.Combine(target, "uploads");
         Directory.CreateDirectory(uploads);

@@ -70,7 +70,10 @@ public sealed class RunProbes(DesktopOptions options, Action exit)
         if (_stats.Count < options.BenchFrames) return;
         using var self = Process.GetCurrentProcess();
         self.Refresh();
-        Console.WriteLine($"{_stats.Summary()} batches={batches} working-set-mb={self.WorkingSet64 / (1024 * 1024)} {Phases.Summary()}");
+        // The managed heap apart from the rest (textures, the driver), to tell which side a large working set is on.
+        var heap = GC.GetGCMemoryInfo();
+        Console.WriteLine($"{_stats.Summary()} batches={batches} working-set-mb={self.WorkingSet64 / (1024 * 1024)} " +
+            $"managed-heap-mb={heap.HeapSizeBytes / (1024 * 1024)} managed-committed-mb={heap.TotalCommittedBytes / (1024 * 1024)} {Phases.Summary()}");
         exit();
     }
 
