@@ -38,13 +38,15 @@ public sealed class ManagedPictureService(
 
     public ITexture CreateTexture(PixelImage image, string name) => upload(image, name);
 
+    public Func<ITexture> PrepareTexture(PixelImage image, string name) => prepare is null ? () => upload(image, name) : prepare(image, name);
+
     public void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone)
     {
         Task.Run<Func<ITexture>?>(() =>
         {
             var image = Decode(encoded);
             if (image is null) return null;
-            return prepare is null ? () => upload(image, name) : prepare(image, name);
+            return PrepareTexture(image, name);
         }).ContinueWith(t =>
         {
             var finish = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;

@@ -27,6 +27,11 @@ public interface IPictureService
     byte[] Encode(PixelImage image, PictureFormat format, int jpegQuality = 90);
     PixelImage Resize(PixelImage image, int width, int height);
     ITexture CreateTexture(PixelImage image, string name);
+    /// <summary>
+    /// The slow part of making a texture (format work), which may run on any thread; the step it returns makes the
+    /// texture and must run on the frame loop.
+    /// </summary>
+    Func<ITexture> PrepareTexture(PixelImage image, string name) => () => CreateTexture(image, name);
     /// <summary>Decodes off the frame loop and uploads on it; the completion gets null when the bytes are not a picture.</summary>
     void DecodeToTextureAsync(byte[] encoded, string name, Action<ITexture?> onDone);
 }

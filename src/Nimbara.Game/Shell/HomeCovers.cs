@@ -15,6 +15,12 @@ public sealed class HomeCovers : IDisposable
     /// <summary>The largest cover kept: a tile is 300 × 400 on the 1080-wide canvas.</summary>
     public const int CoverWidth = 360, CoverHeight = 480;
 
+    /// <summary>
+    /// Covers decoded at once. Each decode leaves a full-size picture and its copies behind for the runtime to free;
+    /// a hundred at once would have them all in memory together before any is freed.
+    /// </summary>
+    private static readonly SemaphoreSlim Decoders = new(4);
+
     private readonly Dictionary<string, ITexture?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<ITexture?>>> _waiting = new(StringComparer.Ordinal);
     private bool _disposed;
@@ -43,19 +49,29 @@ public sealed class HomeCovers : IDisposable
         else Utils.GetTextureAtAsync(devicePath, qualityAdjust: true, Done);
     }
 
-    /// <summary>Reads the cached file, decodes and shrinks it on the thread pool, and makes the texture on the frame loop.</summary>
+    /// <summary>Reads the cached file, decodes, shrinks and prepares it on the thread pool, and makes the texture on the frame loop.</summary>
     private static void LoadShrunk(string devicePath, Action<ITexture?> onDone)
     {
-        var bytes = ReadCached(devicePath);
-        if (bytes is null) { onDone(null); return; }
-        var pictures = GameServices.Services.Pictures;
+        var services = GameServices.Services;
+        var pictures = services.Pictures;
+        var path = Utils.WithQualitySuffix(devicePath);
         var runtime = GameServices.Runtime;
-        Task.Run(() => Shrink(pictures, pictures.Decode(bytes))).ContinueWith(t => runtime.Post(() =>
+        Task.Run(async () =>
         {
-            var image = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
+            await Decoders.WaitAsync().ConfigureAwait(false);
+            try
+            {
+                if (ReadCached(services.Files, path) is not { } bytes || Shrink(pictures, pictures.Decode(bytes)) is not { } shrunk) return null;
+                // The texture's own preparation runs here too, so the frame only hands it over.
+                return pictures.PrepareTexture(shrunk, devicePath);
+            }
+            finally { Decoders.Release(); }
+        }).ContinueWith(t => runtime.Post(() =>
+        {
+            var finish = t.IsCompletedSuccessfully ? t.GetAwaiter().GetResult() : null;
             if (t.IsFaulted) EngineLog.Warning($"The cover \"{devicePath}\" could not be read: {t.Exception?.GetBaseException().Message}");
             ITexture? texture = null;
-            try { if (image is not null) texture = pictures.CreateTexture(image, devicePath); }
+            try { if (finish is not null) texture = finish(); }
             catch (Exception e) when (e is NotSupportedException or InvalidOperationException) { EngineLog.Warning($"The cover \"{devicePath}\" has no texture: {e.Message}"); }
             onDone(texture);
         }), TaskScheduler.Default);
@@ -68,17 +84,15 @@ public sealed class HomeCovers : IDisposable
         return pictures.Resize(image, Math.Max(1, (int)Math.Round(image.Width * scale)), Math.Max(1, (int)Math.Round(image.Height * scale)));
     }
 
-    private static byte[]? ReadCached(string devicePath)
+    private static byte[]? ReadCached(IFileStore files, string path)
     {
         try
         {
-            var path = Utils.WithQualitySuffix(devicePath);
-            var files = GameServices.Services.Files;
             return files.Exists(path) ? files.ReadAllBytes(path) : null;
         }
         catch (Exception e) when (e is UnsafePathException or IOException or UnauthorizedAccessException)
         {
-            EngineLog.Warning($"The cover \"{devicePath}\" could not be read: {e.Message}");
+            EngineLog.Warning($"The cover \"{path}\" could not be read: {e.Message}");
             return null;
         }
     }

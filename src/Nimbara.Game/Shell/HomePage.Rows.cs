@@ -70,8 +70,7 @@ public sealed partial class HomePage
     private void AddSlide(string storyID, StoryData story)
     {
         var (name, gist) = Texts(story);
-        slider.AddSlide(storyID, null, name, gist);
-        covers.GetPicture(story.assetPath_mobile_loadingScreen, texture => slider.SetSlidePicture(storyID, texture));
+        slider.AddSlide(storyID, null, name, gist, onReady => covers.GetPicture(story.assetPath_mobile_loadingScreen, onReady));
     }
 
     private static (string Name, string Gist) Texts(StoryData story)

@@ -23,6 +23,9 @@ public sealed class SliderMain : Component, IPointerDownHandler, IPointerUpHandl
         public ITexture? texture;
         public string title = "";
         public string gist = "";
+        /// <summary>Fetches the picture when the slide is about to be seen; null when it came with the slide.</summary>
+        public Action<Action<ITexture?>>? load;
+        public bool requested;
     }
 
 #pragma warning disable IDE1006 // the game's documented member names
@@ -63,14 +66,35 @@ public sealed class SliderMain : Component, IPointerDownHandler, IPointerUpHandl
         if (Node.Width > 0) canvasWidth = Node.Width;
     }
 
-    /// <summary>Adds a slide, or refreshes the slide of the same story in place.</summary>
-    public void AddSlide(string storyID, ITexture? slideImg, string title, string gist)
+    /// <summary>
+    /// Adds a slide, or refreshes the slide of the same story in place. A slide given <paramref name="load"/> in place
+    /// of its picture fetches it only when it comes to the front or next to it: a slider of many stories holds a few
+    /// full-size pictures, not one for every story.
+    /// </summary>
+    public void AddSlide(string storyID, ITexture? slideImg, string title, string gist, Action<Action<ITexture?>>? load = null)
     {
         var slide = storySlides.FirstOrDefault(s => s.Id == storyID);
         if (slide is null) storySlides.Add(slide = new SlideMeta { Id = storyID });
         slide.texture = slideImg;
         slide.title = title;
         slide.gist = gist;
+        slide.load = load;
+        slide.requested = false;
+    }
+
+    /// <summary>The front slide and its two neighbours have their pictures asked for, so a slide never comes in empty.</summary>
+    private void RequestPicturesAround(int index)
+    {
+        var count = storySlides.Count;
+        if (count == 0) return;
+        foreach (var step in new[] { 0, 1, -1 })
+        {
+            var slide = storySlides[(index + step + count) % count];
+            if (slide.requested || slide.load is not { } load) continue;
+            slide.requested = true;
+            var id = slide.Id;
+            load(texture => SetSlidePicture(id, texture));
+        }
     }
 
     /// <summary>A slide's picture arrived: it is kept, and shown at once when its slide is in front.</summary>
@@ -90,6 +114,7 @@ public sealed class SliderMain : Component, IPointerDownHandler, IPointerUpHandl
             return;
         }
         currentIndex = 0;
+        RequestPicturesAround(currentIndex);
         Initialise();
         foreach (var dot in dotImages) dot.Node.Destroy();
         dotImages.Clear();
@@ -147,6 +172,7 @@ public sealed class SliderMain : Component, IPointerDownHandler, IPointerUpHandl
         TweenAnchoredPosition.ToX(outgoing, step * canvasWidth, _moveSpeed);
         SetDot(currentIndex, false);
         currentIndex = (currentIndex + step + storySlides.Count) % storySlides.Count;
+        RequestPicturesAround(currentIndex);
         SetDot(currentIndex, true);
         viewImgIndex = (viewImgIndex + step + viewImage.Length) % viewImage.Length;
         var incoming = viewImage[viewImgIndex];

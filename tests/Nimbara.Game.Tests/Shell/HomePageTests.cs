@@ -105,6 +105,27 @@ public sealed class HomePageTests : IDisposable
         Assert.Equal(1, slider.dotImages.Count(d => d.Color == SliderMain.DotOn));
     }
 
+    [Fact]
+    public void The_slider_fetches_a_picture_only_when_its_slide_is_in_front_or_next_to_it()
+    {
+        var slider = _home.Open().slider;
+        var asked = new List<string>();
+        var picture = new Engine.Hosting.PixelTexture(new Engine.Platform.PixelImage(2, 2, new byte[16]), "slide");
+        for (var i = 0; i < 20; i++)
+        {
+            var id = "s" + i;
+            slider.AddSlide(id, null, "Slide " + i, "", onReady => { asked.Add(id); onReady(picture); });
+        }
+        slider.Setup();
+        Assert.Equal(["s0", "s1", "s19"], asked);
+        Assert.Same(picture, slider.viewImage[slider.viewImgIndex].Texture);
+
+        slider.MoveNext();
+        slider.MoveNext();
+        Assert.Equal(["s0", "s1", "s19", "s2", "s3"], asked);
+        Assert.Same(picture, slider.viewImage[slider.viewImgIndex].Texture);
+    }
+
     [Theory]
     // A finger moving left (press right of release) moves back, as the slides travel.
     [InlineData(-100, 0)]
