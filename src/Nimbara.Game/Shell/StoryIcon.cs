@@ -115,7 +115,9 @@ public sealed class StoryIcon : Component
         if (chapters <= 0) { progressGo.SetActive(false); return; }
         var progress = PlayerData.GetStoryProgress(storyID);
         var n = Math.Min(progress.episodeNum + 1, chapters);
-        if (progress.HasTimeToUnlock()) n--;
+        // A wait belongs to a chapter still to come: a story read past its last chapter shows finished, whatever wait
+        // was left on its record.
+        if (progress.HasTimeToUnlock() && progress.episodeNum < chapters) n--;
         progressGo.SetActive(n > 1);
         progressFillImg.FillAmount = Math.Clamp((float)n / chapters, 0f, 1f);
     }

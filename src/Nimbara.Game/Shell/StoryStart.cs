@@ -162,7 +162,7 @@ public static class StoryStart
     public static int ChapterShown(StoryProgress progress, int chapters)
     {
         var n = Math.Min(progress.episodeNum + 1, chapters);
-        if (progress.HasTimeToUnlock()) n = Math.Max(n - 1, 1);
+        if (progress.HasTimeToUnlock() && progress.episodeNum < chapters) n = Math.Max(n - 1, 1);
         return n;
     }
 }

@@ -42,6 +42,7 @@ public sealed class StoryIconTests : IDisposable
     [InlineData(2, true, true, 2f / 3)]
     [InlineData(1, true, false, 0f)]
     [InlineData(7, false, true, 1f)]
+    [InlineData(3, true, true, 1f)] // read to its end, a wait left on the record: finished
     public void Progress_shows_the_chapters_reached(int episode, bool waiting, bool barShown, float fill)
     {
         if (episode >= 0)
