@@ -14,7 +14,7 @@ namespace Nimbara.StoryKit.Generation;
 public static class SampleLibrary
 {
     /// <summary>Raise whenever the output changes, so folders made by an older generator are rebuilt.</summary>
-    public const int GeneratorVersion = 15;
+    public const int GeneratorVersion = 16;
 
     /// <summary>File at the top of a generated folder naming the generator version that made it.</summary>
     public const string MarkerFile = ".nimbara-samples";

@@ -213,6 +213,13 @@ internal sealed class PlaythroughGame : IAsyncDisposable
             _host.RunFrames(1);
             return;
         }
+        // An answer that offers a spin of the prize wheel: this reader closes the wheel, and the story must go on.
+        if (_host.Find("SpinWheel")?.GetComponent<SpinWheelController>() is { IsShown: true } wheel)
+        {
+            wheel.Close();
+            RunUntil(() => !wheel.IsShown, "the prize wheel to close");
+            return;
+        }
         // Lines on the phone go on with the phone's own button, everything else with a tap on the story.
         var phone = Player.phoneLayout as PhoneLayout;
         var next = phone is { IsShown: true, moveNextBtn.ActiveInHierarchy: true } ? phone.moveNextBtn : _host.Get("NextButton");
