@@ -93,6 +93,7 @@ public sealed partial class Settings
             ("FacebookButton", "SettingsCommunity", "Community", s.OpenFacebookUrl),
             ("YoutubeButton", "SettingsVideos", "Videos", s.OpenYoutubeUrl),
             ("SupportButton", "Txt.Support", "Support", s.OpenSupportUrl),
+            ("IntroductionButton", "SettingsIntroduction", "Introduction", s.ShowIntroduction),
         };
         for (var i = 0; i < pages.Length; i++)
         {
@@ -100,7 +101,7 @@ public sealed partial class Settings
             var column = i % 2;
             var node = panel.CreateChild(name);
             TopCentre(node, new Vector2(390, 100), new Vector2(column == 0 ? -205 : 205, y - i / 2 * 120));
-            var bg = Frame(node, art, i == pages.Length - 1 ? StoryScreen.Rose : StoryScreen.Ink);
+            var bg = Frame(node, art, name == "SupportButton" ? StoryScreen.Rose : StoryScreen.Ink);
             bg.RaycastTarget = true;
             var button = node.AddComponent<Button>();
             button.TargetGraphic = bg;

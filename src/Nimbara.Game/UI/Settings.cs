@@ -175,6 +175,16 @@ public sealed partial class Settings : Component, ICloseTarget
     public void OpenTermsUrl() => OpenPage(TermsUrl);
     public void OpenSupportUrl() => OpenPage(SupportUrl);
 
+    /// <summary>
+    /// Plays the first-run introduction again. The screen closes first: it sits on the persistent layer, above the
+    /// page the introduction plays over.
+    /// </summary>
+    public void ShowIntroduction()
+    {
+        Close();
+        GameOnboarding.ShowAgain();
+    }
+
     private static void OpenPage(string url)
     {
         if (string.IsNullOrEmpty(url)) return;

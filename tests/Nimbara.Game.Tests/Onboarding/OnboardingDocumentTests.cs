@@ -45,6 +45,34 @@ public sealed class OnboardingDocumentTests : IAsyncLifetime
     }
 
     [Fact]
+    public void The_settings_screen_plays_the_introduction_again_over_home_and_home_stays()
+    {
+        Serve("""
+            {"isAllowed":true,"texts":{"en":{"dialogues":[{"txt":"One","bg":""}]}}}
+            """);
+        _h.StartGame();
+        _h.RunUntil(() => OnBoardingScreen.Instance is { NextActive: true } s && s.narration.ShownText == "One", "page 1");
+        Assert.True(_h.Host.Tap("NextButton"));
+        _h.RunUntil(() => Screen.rewardPopup.ActiveInHierarchy, "the reward popup");
+        _h.Host.Advance(0.4);
+        Assert.True(_h.Host.Tap("CollectButton"));
+        _h.RunUntilHome();
+        _h.RunUntil(() => OnBoardingScreen.Instance is null, "the first introduction gone");
+
+        Settings.Show();
+        _h.Host.Advance(0.5);
+        Assert.True(_h.Host.Tap("IntroductionButton"));
+        _h.RunUntil(() => OnBoardingScreen.Instance is { NextActive: true } s && s.narration.ShownText == "One", "page 1 again");
+        Assert.False(Settings.Instance!.IsOpen);
+        Assert.True(_h.Host.Tap("NextButton"));
+        _h.RunUntil(() => Screen.rewardPopup.ActiveInHierarchy, "the reward popup again");
+        _h.Host.Advance(0.4);
+        Assert.True(_h.Host.Tap("CollectButton"));
+        _h.RunUntil(() => OnBoardingScreen.Instance is null, "the introduction removed");
+        Assert.Equal(ShellScenes.Home, _h.Host.Runtime.ActiveScene?.Name);
+    }
+
+    [Fact]
     public void A_player_whose_language_entry_is_empty_reads_the_english_set_and_without_pages_the_question_comes_first()
     {
         _h.Device.SystemLanguage = "Portuguese";

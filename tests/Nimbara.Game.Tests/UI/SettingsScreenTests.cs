@@ -117,7 +117,7 @@ public sealed class SettingsScreenTests : IDisposable
         Open();
         var nav = Nimbara.Engine.Input.KeyboardNavigation.For(_home.Host.Runtime);
         Assert.Equal(["CloseButton", "SoundToggle", "NotificationsToggle", "PreviousButton", "NextButton", "LanguageDropdown",
-            "PrivacyButton", "TermsButton", "FacebookButton", "YoutubeButton", "SupportButton"], nav.Reachable().Select(c => c.Node.Name));
+            "PrivacyButton", "TermsButton", "FacebookButton", "YoutubeButton", "SupportButton", "IntroductionButton"], nav.Reachable().Select(c => c.Node.Name));
 
         _home.Host.Key(Nimbara.Engine.Input.Key.Tab);
         _home.Host.Key(Nimbara.Engine.Input.Key.Tab);

@@ -85,6 +85,7 @@ public static class InterfaceTexts
         ["SettingsTerms", "Terms of Use", "Conditions d'utilisation", "Nutzungsbedingungen", "Condiciones de uso", "Termos de uso", "Условия использования"],
         ["SettingsCommunity", "Community", "Communauté", "Community", "Comunidad", "Comunidade", "Сообщество"],
         ["SettingsVideos", "Videos", "Vidéos", "Videos", "Vídeos", "Vídeos", "Видео"],
+        ["SettingsIntroduction", "Introduction", "Introduction", "Einführung", "Introducción", "Introdução", "Вступление"],
         // The loading screen and the update panel.
         ["LoadingTagline", "Stories you dress, choose and live", "Des histoires à habiller, à choisir et à vivre", "Geschichten zum Anziehen, Entscheiden und Erleben",
             "Historias que vistes, eliges y vives", "Histórias que você veste, escolhe e vive", "Истории, которые вы наряжаете, выбираете и проживаете"],
