@@ -24,6 +24,11 @@ public sealed class HomeCovers : IDisposable
     private readonly Dictionary<string, ITexture?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<ITexture?>>> _waiting = new(StringComparer.Ordinal);
     private bool _disposed;
+    private bool _collected;
+    private long _decodedBytes;
+
+    /// <summary>Decoded pixels (bytes) after which the page gives their memory back once its pictures are in.</summary>
+    public const long CollectAfterDecoding = 32L << 20;
 
     /// <summary>A tile's cover, shrunk to at most <see cref="CoverWidth"/> × <see cref="CoverHeight"/>.</summary>
     public void GetCover(string devicePath, Action<ITexture?> onReady) => Get(devicePath, shrink: true, onReady);
@@ -44,13 +49,22 @@ public sealed class HomeCovers : IDisposable
             _loaded[key] = texture;
             if (!_waiting.Remove(key, out var waiting)) return;
             foreach (var callback in waiting) callback(texture);
+            if (!shrink && texture is not null) Interlocked.Add(ref _decodedBytes, (long)texture.Width * texture.Height * 4);
+            if (_waiting.Count == 0 && !_collected && Interlocked.Read(ref _decodedBytes) >= CollectAfterDecoding)
+            {
+                // The page's pictures are all in. What their decoding left behind (large objects the runtime frees
+                // only in its rare full collections) and what the screen before left are given back now, once, with
+                // the page still: a few hundred megabytes less for the whole stay on the page, for one short pause.
+                _collected = true;
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }
         }
         if (shrink) LoadShrunk(devicePath, Done);
         else Utils.GetTextureAtAsync(devicePath, qualityAdjust: true, Done);
     }
 
     /// <summary>Reads the cached file, decodes, shrinks and prepares it on the thread pool, and makes the texture on the frame loop.</summary>
-    private static void LoadShrunk(string devicePath, Action<ITexture?> onDone)
+    private void LoadShrunk(string devicePath, Action<ITexture?> onDone)
     {
         var services = GameServices.Services;
         var pictures = services.Pictures;
@@ -61,7 +75,9 @@ public sealed class HomeCovers : IDisposable
             await Decoders.WaitAsync().ConfigureAwait(false);
             try
             {
-                if (ReadCached(services.Files, path) is not { } bytes || Shrink(pictures, pictures.Decode(bytes)) is not { } shrunk) return null;
+                if (ReadCached(services.Files, path) is not { } bytes || pictures.Decode(bytes) is not { } decoded) return null;
+                Interlocked.Add(ref _decodedBytes, (long)decoded.Width * decoded.Height * 4);
+                if (Shrink(pictures, decoded) is not { } shrunk) return null;
                 // The texture's own preparation runs here too, so the frame only hands it over.
                 return pictures.PrepareTexture(shrunk, devicePath);
             }
