@@ -121,7 +121,6 @@ public sealed partial class LikesAndComments
         icons.AnchorMax = new Vector2(0, 1);
         icons.Pivot = new Vector2(0, 0.5f);
         icons.SizeDelta = Vector2.Zero;
-        icons.AnchoredPosition = new Vector2(HomeScreen.SideMargin, 0);
         rowScroll.Content = icons;
         page.otherStoriesContainerRt = icons;
         page.otherStoryPrefab = (parent, id) =>

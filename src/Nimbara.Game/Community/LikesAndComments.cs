@@ -156,7 +156,7 @@ public sealed partial class LikesAndComments : Component, ICloseTarget
     {
         otherStoriesGo.SetActive(false);
         foreach (var icon in otherStoriesContainerRt.Children.ToArray()) icon.Destroy();
-        var x = 0f;
+        var x = HomeScreen.SideMargin;
         foreach (var id in (story?.recommended ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             var otherId = Services.GetStory(id) is not null ? id : AppData.LiveId(id);

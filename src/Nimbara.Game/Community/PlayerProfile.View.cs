@@ -26,7 +26,7 @@ public sealed partial class PlayerProfile
     {
         var art = home.art;
         var page = home.Node.CreateChild(NodeName);
-        page.Stretch(0, HomeScreen.FooterHeight, 0, 0);
+        page.Stretch(0, HomeScreen.FooterHeight, 0, HomeScreen.TopBarHeight);
         var footer = home.Node.Children.FirstOrDefault(c => c.Name == "Footer");
         if (footer is not null) page.SetSiblingIndex(footer.SiblingIndex);
         page.SetActive(false);
@@ -104,7 +104,6 @@ public sealed partial class PlayerProfile
         icons.AnchorMax = new Vector2(0, 1);
         icons.Pivot = new Vector2(0, 0.5f);
         icons.SizeDelta = new Vector2(0, 0);
-        icons.AnchoredPosition = new Vector2(HomeScreen.SideMargin, 0);
         rowScroll.Content = icons;
         profile.achievementsContainerRt = icons;
         profile.achievementPrefab = (parent, id) =>

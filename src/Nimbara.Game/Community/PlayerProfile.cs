@@ -114,7 +114,7 @@ public sealed partial class PlayerProfile : Component
         storiesCountTxt.Content = played.Count.ToString("N0", CultureInfo.InvariantCulture);
         achievementsPanelGO.SetActive(played.Count > 0);
         var lang = ContentContext.Language();
-        var x = 0f;
+        var x = HomeScreen.SideMargin;
         foreach (var id in played)
         {
             if (_home.services.GetStory(id) is not { } story || PlayerData.GetStoryProgress(id).episodeNum <= 0) continue;
