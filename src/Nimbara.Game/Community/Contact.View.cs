@@ -37,16 +37,7 @@ public sealed partial class Contact
 
         var title = StoryScreen.Label(card, "Title", Translations.Get("Txt.Support", "Support"), 60, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Top(title.Node, new Vector2(700, HeaderHeight), Vector2.Zero);
-        var close = Top(card.CreateChild("CloseButton"), new Vector2(96, 96), new Vector2(0, -36));
-        close.SetAnchor(Vector2.One);
-        close.Pivot = Vector2.One;
-        close.AnchoredPosition = new Vector2(-36, -36);
-        var closeBg = close.AddComponent<Image>();
-        closeBg.Texture = art.Circle;
-        closeBg.Color = StoryScreen.Ink;
-        var closeButton = close.AddComponent<Button>();
-        closeButton.TargetGraphic = closeBg;
-        StoryScreen.Label(close, "Glyph", "×", 64, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch(0, 6, 0, 0);
+        var closeButton = CommunityViews.Cross(card, art);
 
         var border = card.CreateChild("Border");
         border.AnchorMin = new Vector2(0, 1);
@@ -82,18 +73,7 @@ public sealed partial class Contact
         field.AnchorMin = Vector2.Zero;
         field.AnchorMax = Vector2.One;
         field.Stretch(50, 170, 50, 40);
-        StoryScreen.Frame(field, art, Color.White).RaycastTarget = true;
-        var typed = StoryScreen.Label(field, "Text", "", 40, StoryScreen.Ink, TextAnchor.UpperLeft);
-        typed.RichText = false;
-        typed.Node.Stretch(30, 20, 30, 20);
-        var hint = StoryScreen.Label(field, "Placeholder", Translations.Get("ContactHint", "Type your message..."), 40,
-            new Color(0.6f, 0.58f, 0.66f), TextAnchor.UpperLeft);
-        hint.Node.Stretch(30, 20, 30, 20);
-        var input = field.AddComponent<InputField>();
-        input.TextComponent = typed;
-        input.Placeholder = hint.Node;
-        input.LineType = LineType.MultiLineSubmit;
-        input.CharacterLimit = MaxMessageChars;
+        var input = CommunityViews.TextBox(field, art, Translations.Get("ContactHint", "Type your message..."), MaxMessageChars, LineType.MultiLineSubmit);
 
         var send = footer.CreateChild("SendButton");
         send.SetAnchor(new Vector2(0.5f, 0));

@@ -41,26 +41,16 @@ public sealed class ContactPopup : Component, ICloseTarget
         card.SetSize(new Vector2(920, 760));
         StoryScreen.Frame(card, art, StoryScreen.Paper).RaycastTarget = true;
         var title = StoryScreen.Label(card, "Title", Translations.Get("Txt.Contact", "Contact"), 56, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        EditProfile.Top(title.Node, new Vector2(700, 130), -20);
-        var field = EditProfile.Top(card.CreateChild("Input"), new Vector2(800, 320), -170);
-        StoryScreen.Frame(field, art, Color.White).RaycastTarget = true;
-        var typed = StoryScreen.Label(field, "Text", "", 40, StoryScreen.Ink, TextAnchor.UpperLeft);
-        typed.RichText = false;
-        typed.Node.Stretch(24, 16, 24, 16);
-        var hint = StoryScreen.Label(field, "Placeholder", Translations.Get("ContactHint", "Type your message..."), 40, new Color(0.6f, 0.58f, 0.66f), TextAnchor.UpperLeft);
-        hint.Node.Stretch(24, 16, 24, 16);
-        var input = field.AddComponent<InputField>();
-        input.TextComponent = typed;
-        input.Placeholder = hint.Node;
-        input.LineType = LineType.MultiLineSubmit;
-        input.CharacterLimit = Contact.MaxMessageChars;
+        CommunityViews.Top(title.Node, new Vector2(700, 130), -20);
+        var input = CommunityViews.TextBox(CommunityViews.Top(card.CreateChild("Input"), new Vector2(800, 320), -170), art,
+            Translations.Get("ContactHint", "Type your message..."), Contact.MaxMessageChars, LineType.MultiLineSubmit);
 
         var popup = node.AddComponent<ContactPopup>();
         popup._popupRt = card;
         popup._popupCg = card.AddComponent<CanvasGroup>();
         popup._messageInput = input;
-        popup._closeBtn = EditProfile.Cross(card, art);
-        popup._sendBtn = EditProfile.Wide(card, art, "SendButton", Translations.Get("BtnSend", "Send"), StoryScreen.Rose, -560, 420);
+        popup._closeBtn = CommunityViews.Cross(card, art);
+        popup._sendBtn = CommunityViews.Wide(card, art, "SendButton", Translations.Get("BtnSend", "Send"), StoryScreen.Rose, -560, 420);
         node.SetActive(true);
         popup.Open();
     }

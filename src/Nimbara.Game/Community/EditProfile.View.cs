@@ -10,7 +10,6 @@ namespace Nimbara;
 public sealed partial class EditProfile
 {
     public const string NodeName = "EditProfile";
-    private static readonly Color Hint = new(0.6f, 0.58f, 0.66f);
 
     public static EditProfile Build(Node layer)
     {
@@ -29,7 +28,7 @@ public sealed partial class EditProfile
         editor.popupContentsRt = card;
         var title = StoryScreen.Label(card, "Title", Translations.Get("EditProfile", "Edit profile"), 60, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Top(title.Node, new Vector2(700, 140), -20);
-        editor.closeBtn = Cross(card, art);
+        editor.closeBtn = CommunityViews.Cross(card, art);
 
         var frame = Top(card.CreateChild("Photo"), new Vector2(300, 300), -170);
         StoryScreen.Frame(frame, art, StoryScreen.Lilac);
@@ -41,43 +40,16 @@ public sealed partial class EditProfile
         editor.camAspectRatio.Mode = AspectMode.EnvelopeParent;
         editor.dpIconGo = StoryScreen.Label(frame, "Glyph", "☺", 150, StoryScreen.Ink.WithAlpha(0.35f), TextAnchor.MiddleCenter).Node;
         editor.dpIconGo.Stretch();
-        editor.uploadPhotoBtn = Wide(card, art, "UploadPhotoButton", Translations.Get("UploadPhoto", "Upload photo"), StoryScreen.Ink, -490, 420);
+        editor.uploadPhotoBtn = CommunityViews.Wide(card, art, "UploadPhotoButton", Translations.Get("UploadPhoto", "Upload photo"), StoryScreen.Ink, -490, 420);
 
         Caption(card, "NameCaption", Translations.Get("Txt.Name", "Name"), -620);
         editor.nameInput = Box(card, art, "NameInput", Translations.Get("InputName", "Your name"), -680, 110, EditProfile.MaxNameChars, LineType.SingleLine);
         Caption(card, "SummaryCaption", Translations.Get("Txt.Summary", "Summary"), -820);
         editor.bioInput = Box(card, art, "SummaryInput", Translations.Get("InputSummary", "Input your personal summary here..."), -880, 220, EditProfile.MaxBioChars, LineType.MultiLineNewline);
-        editor.saveBtn = Wide(card, art, "SaveButton", Translations.Get("BtnSave", "Save"), StoryScreen.Rose, -1150, 420);
+        editor.saveBtn = CommunityViews.Wide(card, art, "SaveButton", Translations.Get("BtnSave", "Save"), StoryScreen.Rose, -1150, 420);
 
         editor.photoSelector = PhotoSelect.Build(root, art);
         return editor;
-    }
-
-    internal static Button Cross(Node card, StoryArt art)
-    {
-        var close = card.CreateChild("CloseButton");
-        close.SetAnchor(Vector2.One);
-        close.Pivot = Vector2.One;
-        close.SizeDelta = new Vector2(96, 96);
-        close.AnchoredPosition = new Vector2(-30, -30);
-        var bg = close.AddComponent<Image>();
-        bg.Texture = art.Circle;
-        bg.Color = StoryScreen.Ink;
-        var button = close.AddComponent<Button>();
-        button.TargetGraphic = bg;
-        StoryScreen.Label(close, "Glyph", "×", 64, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch(0, 6, 0, 0);
-        return button;
-    }
-
-    internal static Button Wide(Node card, StoryArt art, string name, string caption, Color color, float y, float width)
-    {
-        var node = Top(card.CreateChild(name), new Vector2(width, 100), y);
-        var bg = StoryScreen.Frame(node, art, color);
-        bg.RaycastTarget = true;
-        var button = node.AddComponent<Button>();
-        button.TargetGraphic = bg;
-        StoryScreen.Label(node, "Label", caption, 40, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
-        return button;
     }
 
     private static void Caption(Node card, string name, string text, float y)
@@ -86,31 +58,8 @@ public sealed partial class EditProfile
         Top(label.Node, new Vector2(820, 50), y);
     }
 
-    private static InputField Box(Node card, StoryArt art, string name, string hint, float y, float height, int limit, LineType lines)
-    {
-        var field = Top(card.CreateChild(name), new Vector2(820, height), y);
-        StoryScreen.Frame(field, art, Color.White).RaycastTarget = true;
-        var anchor = lines == LineType.SingleLine ? TextAnchor.MiddleLeft : TextAnchor.UpperLeft;
-        var typed = StoryScreen.Label(field, "Text", "", 40, StoryScreen.Ink, anchor);
-        typed.RichText = false;
-        typed.Node.Stretch(26, 16, 26, 16);
-        var placeholder = StoryScreen.Label(field, "Placeholder", hint, 40, Hint, anchor);
-        placeholder.RichText = false;
-        placeholder.Node.Stretch(26, 16, 26, 16);
-        var input = field.AddComponent<InputField>();
-        input.TextComponent = typed;
-        input.Placeholder = placeholder.Node;
-        input.CharacterLimit = limit;
-        input.LineType = lines;
-        return input;
-    }
+    private static InputField Box(Node card, StoryArt art, string name, string hint, float y, float height, int limit, LineType lines) =>
+        CommunityViews.TextBox(Top(card.CreateChild(name), new Vector2(820, height), y), art, hint, limit, lines);
 
-    internal static Node Top(Node node, Vector2 size, float y)
-    {
-        node.SetAnchor(new Vector2(0.5f, 1));
-        node.Pivot = new Vector2(0.5f, 1);
-        node.SizeDelta = size;
-        node.AnchoredPosition = new Vector2(0, y);
-        return node;
-    }
+    private static Node Top(Node node, Vector2 size, float y) => CommunityViews.Top(node, size, y);
 }

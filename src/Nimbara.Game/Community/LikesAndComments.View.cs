@@ -109,27 +109,7 @@ public sealed partial class LikesAndComments
         var othersTitle = Plain(others, "Title", 44, Color.White, FontStyle.Bold, new Vector2(960, 70), 0);
         othersTitle.Content = Translations.Get("YouMayLike", "You may also like");
         othersTitle.Alignment = TextAnchor.MiddleLeft;
-        var row = others.CreateChild("Row");
-        row.Stretch(0, 0, 0, 80);
-        row.AddComponent<Image>().Color = Color.Clear;
-        row.AddComponent<RectMask>();
-        var rowScroll = row.AddComponent<ScrollRect>();
-        rowScroll.Vertical = false;
-        rowScroll.Horizontal = true;
-        var icons = row.CreateChild("Icons");
-        icons.AnchorMin = Vector2.Zero;
-        icons.AnchorMax = new Vector2(0, 1);
-        icons.Pivot = new Vector2(0, 0.5f);
-        icons.SizeDelta = Vector2.Zero;
-        rowScroll.Content = icons;
-        page.otherStoriesContainerRt = icons;
-        page.otherStoryPrefab = (parent, id) =>
-        {
-            var icon = HomeScreen.BuildIcon(parent, art, "Story_" + id);
-            icon.Node.SetAnchor(new Vector2(0, 1));
-            icon.Node.Pivot = new Vector2(0, 1);
-            return icon;
-        };
+        (page.otherStoriesContainerRt, page.otherStoryPrefab) = CommunityViews.StoryRow(others, art);
 
         BuildCommentBox(page, root, art);
         return page;
@@ -145,22 +125,11 @@ public sealed partial class LikesAndComments
         StoryScreen.Frame(card, art.Story, StoryScreen.Paper).RaycastTarget = true;
         var title = StoryScreen.Label(card, "Title", Translations.Get("WriteComment", "Write a comment"), 52, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
         Top(title.Node, new Vector2(700, 120), 0, -20);
-        page.closePopupBtn = EditProfile.Cross(card, art.Story);
-        var field = Top(card.CreateChild("Input"), new Vector2(840, 280), 0, -160);
-        StoryScreen.Frame(field, art.Story, Color.White).RaycastTarget = true;
-        var typed = StoryScreen.Label(field, "Text", "", 38, StoryScreen.Ink, TextAnchor.UpperLeft);
-        typed.RichText = false;
-        typed.Node.Stretch(24, 16, 24, 16);
-        var hint = StoryScreen.Label(field, "Placeholder", Translations.Get("CommentHint", "What did you think of this story?"), 38,
-            new Color(0.6f, 0.58f, 0.66f), TextAnchor.UpperLeft);
-        hint.Node.Stretch(24, 16, 24, 16);
-        var input = field.AddComponent<InputField>();
-        input.TextComponent = typed;
-        input.Placeholder = hint.Node;
-        input.LineType = LineType.MultiLineNewline;
-        input.CharacterLimit = MaxCommentChars;
+        page.closePopupBtn = CommunityViews.Cross(card, art.Story);
+        var input = CommunityViews.TextBox(Top(card.CreateChild("Input"), new Vector2(840, 280), 0, -160), art.Story,
+            Translations.Get("CommentHint", "What did you think of this story?"), MaxCommentChars, LineType.MultiLineNewline, 38);
         page.commentInput = input;
-        page.addCommentBtn = EditProfile.Wide(card, art.Story, "AddButton", Translations.Get("BtnSend", "Send"), StoryScreen.Rose, -480, 420);
+        page.addCommentBtn = CommunityViews.Wide(card, art.Story, "AddButton", Translations.Get("BtnSend", "Send"), StoryScreen.Rose, -480, 420);
         page.popupGo = box;
         box.SetActive(false);
     }

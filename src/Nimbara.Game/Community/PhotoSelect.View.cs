@@ -19,10 +19,10 @@ public sealed partial class PhotoSelect
         card.SetSize(new Vector2(900, 1100));
         StoryScreen.Frame(card, art, StoryScreen.Paper).RaycastTarget = true;
         var title = StoryScreen.Label(card, "Title", Translations.Get("ChoosePhoto", "Your picture"), 56, StoryScreen.Ink, TextAnchor.MiddleCenter, FontStyle.Bold);
-        EditProfile.Top(title.Node, new Vector2(700, 140), -20);
-        selector.closeBtn = EditProfile.Cross(card, art);
+        CommunityViews.Top(title.Node, new Vector2(700, 140), -20);
+        selector.closeBtn = CommunityViews.Cross(card, art);
 
-        var frame = EditProfile.Top(card.CreateChild("Frame"), new Vector2(600, 600), -170);
+        var frame = CommunityViews.Top(card.CreateChild("Frame"), new Vector2(600, 600), -170);
         StoryScreen.Frame(frame, art, StoryScreen.Lilac);
         frame.AddComponent<RectMask>();
         var picture = frame.CreateChild("Picture");
@@ -33,9 +33,9 @@ public sealed partial class PhotoSelect
 
         var hint = StoryScreen.Label(card, "Hint", Translations.Get("PhotoHint", "The centre square becomes your picture. Close to save it."),
             34, StoryScreen.Ink, TextAnchor.MiddleCenter);
-        EditProfile.Top(hint.Node, new Vector2(820, 90), -790);
+        CommunityViews.Top(hint.Node, new Vector2(820, 90), -790);
         selector.infoLabelGo = hint.Node;
-        selector.selectPhotoBtn = EditProfile.Wide(card, art, "SelectPhotoButton", Translations.Get("SelectPhoto", "Choose a picture"), StoryScreen.Rose, -940, 480);
+        selector.selectPhotoBtn = CommunityViews.Wide(card, art, "SelectPhotoButton", Translations.Get("SelectPhoto", "Choose a picture"), StoryScreen.Rose, -940, 480);
         return selector;
     }
 }

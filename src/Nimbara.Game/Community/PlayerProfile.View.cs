@@ -92,27 +92,7 @@ public sealed partial class PlayerProfile
         title.Node.Pivot = new Vector2(0, 1);
         title.Node.SizeDelta = new Vector2(900, 80);
         title.Node.AnchoredPosition = new Vector2(HomeScreen.SideMargin, 0);
-        var row = stories.CreateChild("Row");
-        row.Stretch(0, 0, 0, 100);
-        row.AddComponent<Image>().Color = Color.Clear;
-        row.AddComponent<RectMask>();
-        var rowScroll = row.AddComponent<ScrollRect>();
-        rowScroll.Vertical = false;
-        rowScroll.Horizontal = true;
-        var icons = row.CreateChild("Icons");
-        icons.AnchorMin = new Vector2(0, 0);
-        icons.AnchorMax = new Vector2(0, 1);
-        icons.Pivot = new Vector2(0, 0.5f);
-        icons.SizeDelta = new Vector2(0, 0);
-        rowScroll.Content = icons;
-        profile.achievementsContainerRt = icons;
-        profile.achievementPrefab = (parent, id) =>
-        {
-            var icon = HomeScreen.BuildIcon(parent, art, "Story_" + id);
-            icon.Node.SetAnchor(new Vector2(0, 1));
-            icon.Node.Pivot = new Vector2(0, 1);
-            return icon;
-        };
+        (profile.achievementsContainerRt, profile.achievementPrefab) = CommunityViews.StoryRow(stories, art);
 
         page.AnchoredPosition = new Vector2(0, -4000);
         profile.LayOut();
@@ -151,12 +131,5 @@ public sealed partial class PlayerProfile
         return count;
     }
 
-    private static Node Top(Node node, Vector2 size, float y)
-    {
-        node.SetAnchor(new Vector2(0.5f, 1));
-        node.Pivot = new Vector2(0.5f, 1);
-        node.SizeDelta = size;
-        node.AnchoredPosition = new Vector2(0, y);
-        return node;
-    }
+    private static Node Top(Node node, Vector2 size, float y) => CommunityViews.Top(node, size, y);
 }
