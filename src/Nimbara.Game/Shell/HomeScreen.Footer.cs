@@ -22,10 +22,10 @@ public static partial class HomeScreen
         Rounded(marker, art, HomePage.selectedBtnColor.WithAlpha(0.12f)).RaycastTarget = false;
         page.selectedRt = marker;
 
-        (page._homeBtn, page._homeIcon) = Tab(footer, "Home", "⌂", page.services.Translate("Txt.Home", "Home"), 0);
-        (page._contactBtn, page._contactIcon) = Tab(footer, "Contact", "✉", page.services.Translate("Txt.Contact", "Contact"), 1);
-        (page._settingsBtn, page._settingsIcon) = Tab(footer, "Settings", "⚙", page.services.Translate("Txt.Settings", "Settings"), 3);
-        (page._profileBtn, page._profileIcon) = Tab(footer, "Profile", "☺", page.services.Translate("Txt.Profile", "Profile"), 4);
+        (page._homeBtn, page._homeIcon) = Tab(footer, "Home", "⌂", "Txt.Home", 0);
+        (page._contactBtn, page._contactIcon) = Tab(footer, "Contact", "✉", "Txt.Contact", 1);
+        (page._settingsBtn, page._settingsIcon) = Tab(footer, "Settings", "⚙", "Txt.Settings", 3);
+        (page._profileBtn, page._profileIcon) = Tab(footer, "Profile", "☺", "Txt.Profile", 4);
 
         var rewards = footer.CreateChild("Rewards");
         rewards.SetAnchor(new Vector2(0.5f, 1));
@@ -37,7 +37,8 @@ public static partial class HomeScreen
         var rewardsButton = rewards.AddComponent<Button>();
         rewardsButton.TargetGraphic = disc;
         Label(rewards, "Glyph", "★", 86, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch(0, 30, 0, 0);
-        var caption = Label(rewards, "Label", page.services.Translate("Txt.Rewards", "Rewards"), 26, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var caption = Follow(Label(rewards, "Label", Translations.Get("Txt.Rewards", "Rewards"), 26, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold),
+            "Txt.Rewards", "Rewards");
         caption.Node.Stretch(0, 22, 0, 110);
         caption.Wrapping = false;
         page._rewardsBtn = rewardsButton;
@@ -48,13 +49,14 @@ public static partial class HomeScreen
         tip.SizeDelta = new Vector2(420, 96);
         tip.AnchoredPosition = new Vector2(0, FooterHeight + 60);
         Rounded(tip, art, StoryScreen.Night.WithAlpha(0.95f)).RaycastTarget = false;
-        Label(tip, "Label", page.services.Translate("Txt.RewardsTip", "Free gifts every day!"), 34, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold)
-            .Node.Stretch(12, 0, 12, 0);
+        Follow(Label(tip, "Label", Translations.Get("Txt.RewardsTip", "Free gifts every day!"), 34, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold),
+            "Txt.RewardsTip", "Free gifts every day!").Node.Stretch(12, 0, 12, 0);
         tip.SetActive(false);
         page.toolTipRewRT = tip;
     }
 
-    private static (Button Button, Graphic Icon) Tab(Node footer, string name, string glyph, string caption, int slot)
+    // A tab's caption follows a change of language, as the rows do.
+    private static (Button Button, Graphic Icon) Tab(Node footer, string name, string glyph, string key, int slot)
     {
         var node = footer.CreateChild(name);
         node.SetAnchor(new Vector2((slot + 0.5f) / 5f, 0.5f));
@@ -63,7 +65,7 @@ public static partial class HomeScreen
         var button = node.AddComponent<Button>();
         var icon = Label(node, "Icon", glyph, 72, HomePage.disabledBtnColor, TextAnchor.MiddleCenter, FontStyle.Bold);
         icon.Node.Stretch(0, 60, 0, 20);
-        var label = Label(node, "Label", caption, 26, HomePage.disabledBtnColor, TextAnchor.MiddleCenter, FontStyle.Bold);
+        var label = Follow(Label(node, "Label", Translations.Get(key, name), 26, HomePage.disabledBtnColor, TextAnchor.MiddleCenter, FontStyle.Bold), key, name);
         label.Node.Stretch(0, 18, 0, 130);
         label.Wrapping = false;
         return (button, icon);

@@ -143,10 +143,17 @@ public static partial class HomeScreen
     private static Node LocalPill(Node parent, HomeArt art, string name, string key, string english, Color color, Action onClick)
     {
         var node = Pill(parent, art, name, Translations.Get(key, english), color, onClick);
-        var label = node.Find("Label")!.AddComponent<LocalizedText>();
-        label.key = key;
-        label.defaultTxt = english;
+        Follow(node.Find("Label")!.GetComponent<Text>()!, key, english);
         return node;
+    }
+
+    /// <summary>The text shows the translation of <paramref name="key"/> and follows a change of language.</summary>
+    private static Text Follow(Text text, string key, string english)
+    {
+        var localized = text.Node.AddComponent<LocalizedText>();
+        localized.key = key;
+        localized.defaultTxt = english;
+        return text;
     }
 
     private static Button Round(Node parent, HomeArt art, string name, string glyph, Vector2 anchor, Vector2 position, Action onClick)

@@ -110,8 +110,8 @@ public static partial class HomeScreen
         slider.descriptionTxt = Label(node, "Description", "", 32, StoryScreen.Lilac, TextAnchor.UpperLeft);
         PlaceBottomLeft(slider.descriptionTxt.Node, new Vector2(SideMargin, 70), new Vector2(680, 110));
 
-        slider.playBtn = Pill(node, art, "PlayButton", page.services.Translate("HomeSlidePlayBtn", "Play"), StoryScreen.Rose, slider.Play);
-        slider.continueBtn = Pill(node, art, "ContinueButton", page.services.Translate("BtnContinue", "Continue"), StoryScreen.Rose, slider.Play);
+        slider.playBtn = LocalPill(node, art, "PlayButton", "HomeSlidePlayBtn", "Play", StoryScreen.Rose, slider.Play);
+        slider.continueBtn = LocalPill(node, art, "ContinueButton", "BtnContinue", "Continue", StoryScreen.Rose, slider.Play);
         foreach (var button in new[] { slider.playBtn, slider.continueBtn })
         {
             button.SetAnchor(new Vector2(1, 0));

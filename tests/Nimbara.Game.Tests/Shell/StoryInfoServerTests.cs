@@ -152,6 +152,11 @@ public sealed class StoryInfoServerTests : IAsyncLifetime
         // A row the library names by its own key, in French.
         Assert.Contains("Nouveautés", HomePage.Instance!.content.Children.Select(n => n.GetComponent<StoryList>())
             .OfType<StoryList>().Select(r => r.titleTxt.Content));
+        // The footer and the slider's button follow at once, without the page being built again.
+        var slider = HomePage.Instance.slider;
+        var (shown, word) = slider.playBtn.ActiveSelf ? ("PlayButton", "Jouer") : ("ContinueButton", "Continuer");
+        Assert.Equal(("Accueil", "Cadeaux", word), (_h.Host.TextOf("Footer/Home/Label"), _h.Host.TextOf("Footer/Rewards/Label"),
+            _h.Host.TextOf("Slider/" + shown + "/Label")));
 
         // The outside pages open in the browser, and the site has them.
         Assert.True(_h.Host.Tap("PrivacyButton"));
