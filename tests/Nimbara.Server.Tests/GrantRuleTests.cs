@@ -17,7 +17,7 @@ public sealed class GrantRuleTests
     /// (on the clock or in play) before it pays once more. The fixture's chapter pays at most 5 gems and no keys.
     /// </summary>
     [Theory]
-    [InlineData("DAILY_REWARD", "KEYS", 4, 9, "", 2, "1d")] // the calendar's day 6; one day of allowance for the cycle's start
+    [InlineData("DAILY_REWARD", "GEMS", 2, 0, "", 2, "1d")] // the calendar's day 2; one day of allowance for the cycle's start
     [InlineData("WHEEL", "GEMS", 100, 0, "", 2, "1d")] // the first spin and one spare; a free spin a day
     [InlineData("WHEEL", "KEYS", 8, 0, "", 2, "daily")] // a daily reward brings a free spin
     [InlineData("CHAPTER_COMPLETE", "GEMS", 5, 0, "chapter", 1, "next-chapter")]
@@ -96,12 +96,36 @@ public sealed class GrantRuleTests
     {
         await using var server = await TestServer.StartAsync(backend, o => o.CurrencyReportBurst = 200);
         var p = await server.RegisterAsync();
-        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Grant(server, p, "DAILY_REWARD", "KEYS", 4, 9)));
+        var answers = await Task.WhenAll(Enumerable.Range(0, 100).Select(_ => Grant(server, p, "DAILY_REWARD", "GEMS", 2, 0)));
         Assert.All(answers, a => Assert.True(a.Status is HttpStatusCode.OK or HttpStatusCode.Conflict, a.Body));
         // Two at most: today's, and the one day of allowance for a calendar cycle that began yesterday.
         var ledger = (await server.Host.Store.GetLedgerAsync(p.id)).Where(l => l.source == "DAILY_REWARD").ToList();
         Assert.Equal(2, ledger.Count);
-        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30 + 18, 3 + 8);
+        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30 + 4, 3);
+    }
+
+    [Fact]
+    public async Task The_daily_calendar_pays_a_later_day_only_after_the_day_before_it_collected_less_than_two_days_earlier()
+    {
+        var clock = new ManualClock(Start);
+        await using var server = await TestServer.StartAsync(Backend.Sqlite, o => o.Clock = clock);
+        var p = await server.RegisterAsync();
+        Task<(HttpStatusCode Status, string Body)> Day(int day) => Grant(server, p, "DAILY_REWARD", RewardTables.DailyDays[day - 1].Keys > 0 ? "KEYS" : "GEMS",
+            RewardTables.DailyDays[day - 1].Keys > 0 ? RewardTables.DailyDays[day - 1].Keys : RewardTables.DailyDays[day - 1].Gems,
+            RewardTables.DailyDays[day - 1].Keys > 0 ? RewardTables.DailyDays[day - 1].Gems : 0);
+
+        Assert.Equal(HttpStatusCode.Conflict, (await Day(3)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Day(1)).Status);
+        clock.Now += TimeSpan.FromDays(1);
+        Assert.Equal(HttpStatusCode.Conflict, (await Day(3)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Day(2)).Status);
+        clock.Now += TimeSpan.FromDays(1);
+        Assert.Equal(HttpStatusCode.OK, (await Day(3)).Status);
+        // A day skipped: the cycle starts again, and day 4 is not paid.
+        clock.Now += TimeSpan.FromDays(2);
+        Assert.Equal(HttpStatusCode.Conflict, (await Day(4)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await Day(1)).Status);
+        await LedgerTests.AssertBalancesEqualLedger(server, p.id, 30 + 1 + 2 + 3 + 1, 3 + 1);
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public sealed class LedgerTests
     [InlineData("DECISION", "GEMS", "-5", null, null, 200, 25, 3)]
     [InlineData("DRESS_red_gown", "GEMS", "-30", null, null, 200, 0, 3)]
     [InlineData("CHAPTER_UNLOCK", "KEYS", "-3", null, null, 200, 30, 0)]
-    [InlineData("DAILY_REWARD", "KEYS", "1", "GEMS", "3", 200, 33, 4)] // day 3 of the calendar
+    [InlineData("DAILY_REWARD", "GEMS", "2", null, null, 200, 32, 3)] // day 2 of the calendar (a later day follows the day before it)
     [InlineData("WHEEL", "GEMS", "20", null, null, 200, 50, 3)]
     [InlineData("SHOP_AD", "KEYS", "1", null, null, 200, 30, 4)]
     [InlineData("DECISION", "GEMS", "5", null, null, 400, 30, 3)] // a spending reason cannot grant

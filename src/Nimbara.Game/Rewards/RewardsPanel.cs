@@ -26,10 +26,12 @@ public sealed class RewardsPanel : Component
     {
         var backdrop = RewardUi.Backdrop(layer, "Backdrop");
         var panel = layer.AddComponent<RewardsPanel>();
-        var card = RewardUi.Card(backdrop, art, new Vector2(860, 700));
+        var card = RewardUi.Card(backdrop, art, new Vector2(860, 760));
         RewardUi.Line(card, "Title", "Rewards", 66, StoryScreen.Rose, 50, 100, FontStyle.Bold);
         RewardUi.Line(card, "Text", "Free gifts every day!", 40, StoryScreen.Ink, 150, 70);
-        RewardUi.Button(card, art, "WheelButton", "Spin the wheel", StoryScreen.Rose, 380, 620)
+        RewardUi.Button(card, art, "DailyButton", "Daily gifts", StoryScreen.Rose, 380, 620)
+            .OnClick.AddListener(() => panel.Show(DailyLoginManager.Open));
+        RewardUi.Button(card, art, "WheelButton", "Spin the wheel", StoryScreen.Rose, 240, 620)
             .OnClick.AddListener(() => panel.Show(() => SpinWheelController.Instance.Open()));
         RewardUi.CloseCross(card, art).OnClick.AddListener(panel.Close);
         layer.SetActive(false);

@@ -19,6 +19,9 @@ public sealed partial class AppData
     /// <summary>The clock has been set once, from the backend or from the device.</summary>
     public bool isServerTimeSet { get; private set; }
 
+    /// <summary>The clock came from the backend (not the device's fallback): rewards counted by day wait for this.</summary>
+    public bool ServerTimeFromBackend { get; private set; }
+
     /// <summary>Starts the clock (once): the backend's time, or the device's UTC time when the backend does not answer.</summary>
     public void StartServerClock()
     {
@@ -37,7 +40,7 @@ public sealed partial class AppData
     private IEnumerator GetServerTimeRoutine()
     {
         // Set in the answer itself, so start-up waiting on the flag goes on in the same frame.
-        RequestTime(time => { ServerTime = time; isServerTimeSet = true; }, () =>
+        RequestTime(time => { ServerTime = time; isServerTimeSet = ServerTimeFromBackend = true; }, () =>
         {
             // The device's clock in UTC, never its local time: reward days and unlock waits count in UTC.
             ServerTime = DeviceUtcNow();
@@ -49,7 +52,7 @@ public sealed partial class AppData
             yield return OneSecond;
             ServerTime = ServerTime.AddSeconds(1);
             PlayerData.TotalSecondsInApp += 1;
-            if (tick % ClockRefreshSeconds == 0) RequestTime(time => ServerTime = time, null);
+            if (tick % ClockRefreshSeconds == 0) RequestTime(time => { ServerTime = time; ServerTimeFromBackend = true; }, null);
         }
     }
 

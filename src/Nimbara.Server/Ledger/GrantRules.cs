@@ -14,6 +14,9 @@ internal interface IGrantHistory
     /// <summary>When the first entry of any of these reasons was applied, or null.</summary>
     DateTimeOffset? First(params string[] sources);
 
+    /// <summary>What the latest applied entry of this reason paid, and when; null when there is none.</summary>
+    (long Gems, long Keys, DateTimeOffset At)? Last(string source);
+
     /// <summary>Chapters the player has reached, all stories together (the chapter being read counts).</summary>
     int ChaptersReached();
 
@@ -59,7 +62,7 @@ internal static class GrantRules
     [
         new("CHAPTER_COMPLETE", ChapterReward, g => OncePerChapter(g, "CHAPTER_COMPLETE")),
         new("CHAPTER_BONUS_AD", ChapterReward, g => OncePerChapter(g, "CHAPTER_BONUS_AD") ?? OncePerAdCooldown(g)),
-        new("DAILY_REWARD", (gems, keys, _) => OneOf(RewardTables.DailyDays, gems, keys, "a day of the daily calendar"), OncePerDay),
+        new("DAILY_REWARD", (gems, keys, _) => OneOf(RewardTables.DailyDays, gems, keys, "a day of the daily calendar"), g => OncePerDay(g) ?? DayInSequence(g)),
         new("WHEEL", (gems, keys, _) => OneOf(RewardTables.WheelSectors, gems, keys, "a prize of the wheel"), OncePerSpin),
         new("LOYALITY", (gems, keys, _) => keys == 0 && RewardTables.LoyaltyTargets.Any(t => t.Gems == gems) ? null : "not the reward of a loyalty target", LoyaltyTarget),
         new("CHAPTERS", (gems, keys, _) => gems == 0 && RewardTables.ChapterTargets.Any(t => t.Keys == keys) ? null : "not the reward of a chapter target",
@@ -91,6 +94,36 @@ internal static class GrantRules
     /// </summary>
     private static string? OncePerDay(Grant g) =>
         Paced(g, Day, 2, "DAILY_REWARD") ? null : "today's daily reward has been paid already";
+
+    /// <summary>
+    /// The calendar pays its days in order: day 1 opens a cycle, day 2 may too (when the cycle's first day was offered
+    /// and not collected), and any later day follows the day before it, collected less than two days earlier.
+    /// </summary>
+    private static string? DayInSequence(Grant g)
+    {
+        var day = DailyDay(g.Gems, g.Keys);
+        if (day <= 2)
+        {
+            return null;
+        }
+
+        return g.History.Last("DAILY_REWARD") is { } last && DailyDay(last.Gems, last.Keys) == day - 1 && g.Now - last.At < 2 * Day
+            ? null
+            : $"day {day} of the daily calendar follows day {day - 1} of the day before";
+    }
+
+    private static int DailyDay(long gems, long keys)
+    {
+        for (var i = 0; i < RewardTables.DailyDays.Count; i++)
+        {
+            if (RewardTables.DailyDays[i].Gems == gems && RewardTables.DailyDays[i].Keys == keys)
+            {
+                return i + 1;
+            }
+        }
+
+        return 0;
+    }
 
     /// <summary>
     /// A prize per spin the player could have had: the first spin, one free spin a day, one for each daily reward that

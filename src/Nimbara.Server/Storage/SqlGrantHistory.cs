@@ -19,6 +19,14 @@ internal sealed class SqlGrantHistory(DbConnection c, DbTransaction tx, long pla
     public DateTimeOffset? First(params string[] sources) =>
         Time(c.ExecuteScalar<string?>($"SELECT MIN(at) FROM ledger WHERE player_id = @playerId AND source IN ({Names(sources)})", Args(sources), tx));
 
+    public (long Gems, long Keys, DateTimeOffset At)? Last(string source)
+    {
+        var row = c.QueryFirstOrDefault<(long Gems, long Keys, string At)?>(
+            "SELECT gems_delta, keys_delta, at FROM ledger WHERE player_id = @playerId AND source = @source ORDER BY at DESC LIMIT 1",
+            new { playerId, source }, tx);
+        return row is { } r && Time(r.At) is { } at ? (r.Gems, r.Keys, at) : null;
+    }
+
     public int ChaptersReached() =>
         c.ExecuteScalar<int>("SELECT CAST(COALESCE(SUM(highest_chapter + 1), 0) AS INTEGER) FROM progress WHERE player_id = @playerId", new { playerId }, tx);
 
