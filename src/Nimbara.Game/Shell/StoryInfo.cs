@@ -60,8 +60,13 @@ public sealed class StoryInfo : Component, ICloseTarget
         if (container.SizeDelta.Y > 0) height = container.SizeDelta.Y;
     }
 
+    protected override void OnEnable() => EffectsController.CoverPetals(this, true);
+
+    protected override void OnDisable() => EffectsController.CoverPetals(this, false);
+
     protected override void OnDestroy()
     {
+        EffectsController.CoverPetals(this, false);
         if (Instance == this) Instance = null;
     }
 

@@ -44,6 +44,7 @@ public sealed class StoryPreview : Component, ICloseTarget
 
     protected override void OnDestroy()
     {
+        EffectsController.CoverPetals(this, false);
         if (Instance == this) Instance = null;
     }
 
@@ -54,6 +55,7 @@ public sealed class StoryPreview : Component, ICloseTarget
         Tween.KillAll(backgroundGroup);
         Tween.KillAll(storyPanelRT);
         Node.SetActive(true);
+        EffectsController.CoverPetals(this, true);
         backgroundGroup.Alpha = 0;
         background.Node.SetActive(true);
         blur.SetActive(true);
@@ -90,6 +92,7 @@ public sealed class StoryPreview : Component, ICloseTarget
             background.Node.SetActive(false);
             blur.SetActive(false);
             storyPanelRT.SetActive(false);
+            EffectsController.CoverPetals(this, false);
             return;
         }
         TweenFade.To(backgroundGroup, 0, animationSpeed).OnComplete(() =>
@@ -98,7 +101,11 @@ public sealed class StoryPreview : Component, ICloseTarget
             blur.SetActive(false);
         });
         TweenAnchoredPosition.To(storyPanelRT, backPos, animationSpeed);
-        TweenScale.To(storyPanelRT, smallScale, animationSpeed).OnComplete(() => storyPanelRT.SetActive(false));
+        TweenScale.To(storyPanelRT, smallScale, animationSpeed).OnComplete(() =>
+        {
+            storyPanelRT.SetActive(false);
+            EffectsController.CoverPetals(this, false);
+        });
     }
 
     public void OnPlay() => StoryStart.WithEdition(services, storyID, id => StoryStart.Play(services, id));

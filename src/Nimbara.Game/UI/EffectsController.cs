@@ -76,7 +76,24 @@ public sealed partial class EffectsController : GenericSingletonClass<EffectsCon
         RefreshCamera();
     }
 
-    private void RefreshCamera() => _rendererImgGo.SetActive(_petalsGo.ActiveSelf || _starsGo.ActiveSelf);
+    // The sheets and cards of a page are drawn on the page's own canvas, under this layer: while one is open the petals
+    // stop and step out of the way rather than fall over its texts and buttons.
+    private readonly HashSet<object> _petalCovers = [];
+
+    /// <summary>Whether an open sheet keeps the petals away just now.</summary>
+    public bool PetalsCovered => _petalCovers.Count > 0;
+
+    /// <summary>A sheet opening (<paramref name="covered"/> true) or closing over the petals; does nothing without the layer.</summary>
+    public static void CoverPetals(object by, bool covered)
+    {
+        if (!HasInstance) return;
+        var layer = Instance;
+        if (covered) layer._petalCovers.Add(by);
+        else layer._petalCovers.Remove(by);
+        layer.RefreshCamera();
+    }
+
+    private void RefreshCamera() => _rendererImgGo.SetActive((_petalsGo.ActiveSelf && !PetalsCovered) || _starsGo.ActiveSelf);
 
     protected override void Update()
     {
@@ -84,7 +101,7 @@ public sealed partial class EffectsController : GenericSingletonClass<EffectsCon
         if (dt <= 0 || !_rendererImgGo.ActiveSelf) return;
         _time += dt;
         var size = Runtime!.CanvasSize;
-        if (_petalsGo.ActiveSelf)
+        if (_petalsGo.ActiveSelf && !PetalsCovered)
         {
             foreach (var p in _petals)
             {

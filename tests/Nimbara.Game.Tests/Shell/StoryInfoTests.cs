@@ -66,6 +66,23 @@ public sealed class StoryInfoTests : IDisposable
     }
 
     [Fact]
+    public void The_petals_step_away_while_the_sheet_or_the_card_is_open_and_fall_again_once_both_are_closed()
+    {
+        var effects = EffectsController.Instance;
+        Card("f");
+        Assert.True(effects.PetalsShown);
+        Assert.False(effects.RendererShown);
+
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+        Assert.False(effects.RendererShown);
+        _home.Host.Key(Nimbara.Engine.Input.Key.Escape);
+        _home.Host.Advance(0.4);
+        Assert.False(_home.Host.IsActive("StoryInfo"));
+        Assert.True(effects.PetalsShown && effects.RendererShown);
+    }
+
+    [Fact]
     public void Without_an_answer_the_counters_stay_hidden_and_the_heart_white()
     {
         S.Meta = null;
