@@ -16,10 +16,10 @@ public sealed class HomeCovers : IDisposable
     public const int CoverWidth = 360, CoverHeight = 480;
 
     /// <summary>
-    /// Covers decoded at once. Each decode leaves a full-size picture and its copies behind for the runtime to free;
-    /// a hundred at once would have them all in memory together before any is freed.
+    /// Covers decoded at once, half the cores. Each decode leaves a full-size picture and its copies behind for the
+    /// runtime to free; a hundred at once would have them all in memory together before any is freed.
     /// </summary>
-    private static readonly SemaphoreSlim Decoders = new(4);
+    private static readonly SemaphoreSlim Decoders = new(Math.Max(2, Environment.ProcessorCount / 2));
 
     private readonly Dictionary<string, ITexture?> _loaded = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<Action<ITexture?>>> _waiting = new(StringComparer.Ordinal);
