@@ -21,6 +21,10 @@ public static class RewardTables
     /// <summary>Chapter targets: chapters read and the keys they pay, each once.</summary>
     public static readonly IReadOnlyList<(int Chapters, int Keys)> ChapterTargets = [(5, 1), (10, 2), (30, 3), (50, 5), (100, 10)];
 
+    /// <summary>The periodic keys refill: its keys, and the seconds of the server's clock between two refills.</summary>
+    public const int RefillKeys = 5;
+    public const int RefillSeconds = 9000;
+
     /// <summary>What one advertisement watched for currency pays.</summary>
     public const int AdGems = 3;
     public const int AdKeys = 1;

@@ -37,6 +37,7 @@ public static class TransactionReasons
         new("WHEEL_COST", AmountSign.Spend),
         new("LOYALITY", AmountSign.Grant, ShopType.GEMS),
         new("CHAPTERS", AmountSign.Grant, ShopType.KEYS),
+        new("KEYS_REFILL", AmountSign.Grant, ShopType.KEYS),
         new("BANNER_AD", AmountSign.Grant, ShopType.GEMS),
         new("SHOP_AD", AmountSign.Grant),
     ];

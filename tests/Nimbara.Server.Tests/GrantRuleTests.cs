@@ -23,7 +23,8 @@ public sealed class GrantRuleTests
     [InlineData("CHAPTER_COMPLETE", "GEMS", 5, 0, "chapter", 1, "next-chapter")]
     [InlineData("CHAPTER_BONUS_AD", "GEMS", 5, 0, "chapter", 1, "next-chapter")]
     [InlineData("LOYALITY", "GEMS", 5, 0, "", 0, "1h")] // the one-hour target, once
-    [InlineData("CHAPTERS", "KEYS", 1, 0, "", 1, "never")]
+    [InlineData("CHAPTERS", "KEYS", 1, 0, "five-chapters", 1, "never")] // the five-chapter target, once it is reached
+    [InlineData("KEYS_REFILL", "KEYS", 5, 0, "", 1, "refill")] // one keys refill per interval
     [InlineData("BANNER_AD", "GEMS", 3, 0, "", 3, "15s")] // the advertisements' cool-down, with a short allowance
     [InlineData("SHOP_AD", "KEYS", 1, 0, "", 3, "15s")]
     public async Task Each_grant_reason_pays_only_as_often_as_its_rule_allows(string source, string type, int amount, int amount2, string setup, int atFirst, string until)
@@ -34,6 +35,11 @@ public sealed class GrantRuleTests
         if (setup == "chapter")
         {
             await Progress(server, p, 0);
+        }
+        else if (setup == "five-chapters")
+        {
+            Assert.Equal(HttpStatusCode.Conflict, (await Grant(server, p, source, type, amount, amount2)).Status);
+            await Progress(server, p, 4);
         }
 
         for (var i = 0; i < atFirst; i++)
@@ -53,6 +59,7 @@ public sealed class GrantRuleTests
             case "1d": clock.Now += TimeSpan.FromDays(1); break;
             case "1h": clock.Now += TimeSpan.FromHours(1); break;
             case "15s": clock.Now += TimeSpan.FromSeconds(15); break;
+            case "refill": clock.Now += TimeSpan.FromSeconds(RewardTables.RefillSeconds); break;
             case "daily":
                 // The calendar's first day gives no spin; its second does.
                 Assert.Equal(HttpStatusCode.OK, (await Grant(server, p, "DAILY_REWARD", "GEMS", 1, 0)).Status);

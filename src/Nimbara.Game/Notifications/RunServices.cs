@@ -13,6 +13,7 @@ public static class RunServices
         AnalyticsSetup.Start(runtime);
         _ = NotificationsController.Instance;
         _ = NotificationScheduler.Instance;
+        _ = RoutineRewards.Instance;
         if (CloudMessagingController.instance is not { IsDestroyed: false })
             runtime.PersistentScene.CreateRoot(nameof(CloudMessagingController)).AddComponent<CloudMessagingController>();
     }

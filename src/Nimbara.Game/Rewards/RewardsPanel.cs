@@ -33,6 +33,10 @@ public sealed class RewardsPanel : Component
             .OnClick.AddListener(() => panel.Show(DailyLoginManager.Open));
         RewardUi.Button(card, art, "WheelButton", "Spin the wheel", StoryScreen.Rose, 240, 620)
             .OnClick.AddListener(() => panel.Show(() => SpinWheelController.Instance.Open()));
+        RewardUi.Button(card, art, "LoyaltyButton", "Loyalty targets", StoryScreen.Rose, 100, 300, x: -160)
+            .OnClick.AddListener(() => panel.Show(() => TargetsPanel.ShowLoyaltyPanel()));
+        RewardUi.Button(card, art, "ChaptersButton", "Chapter targets", StoryScreen.Rose, 100, 300, x: 160)
+            .OnClick.AddListener(() => panel.Show(() => TargetsPanel.ShowBookLoverPanel()));
         RewardUi.CloseCross(card, art).OnClick.AddListener(panel.Close);
         layer.SetActive(false);
         return panel;

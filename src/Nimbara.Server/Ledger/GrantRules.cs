@@ -66,7 +66,9 @@ internal static class GrantRules
         new("WHEEL", (gems, keys, _) => OneOf(RewardTables.WheelSectors, gems, keys, "a prize of the wheel"), OncePerSpin),
         new("LOYALITY", (gems, keys, _) => keys == 0 && RewardTables.LoyaltyTargets.Any(t => t.Gems == gems) ? null : "not the reward of a loyalty target", LoyaltyTarget),
         new("CHAPTERS", (gems, keys, _) => gems == 0 && RewardTables.ChapterTargets.Any(t => t.Keys == keys) ? null : "not the reward of a chapter target",
-            g => g.History.CountPaying("CHAPTERS", 0, g.Keys) == 0 ? null : "this chapter target has been paid already"),
+            ChapterTarget),
+        new("KEYS_REFILL", (gems, keys, _) => (gems, keys) == (0, RewardTables.RefillKeys) ? null : $"the keys refill pays {RewardTables.RefillKeys} keys",
+            g => Paced(g, TimeSpan.FromSeconds(RewardTables.RefillSeconds), 1, "KEYS_REFILL") ? null : $"one keys refill every {RewardTables.RefillSeconds} seconds"),
         new("BANNER_AD", (gems, keys, _) => (gems, keys) == (RewardTables.AdGems, 0) ? null : $"an advertisement pays {RewardTables.AdGems} gems", OncePerAdCooldown),
         new("SHOP_AD", (gems, keys, _) => (gems, keys) == (RewardTables.AdGems, 0) || (gems, keys) == (0, RewardTables.AdKeys) ? null
             : $"an advertisement pays {RewardTables.AdGems} gems or {RewardTables.AdKeys} key", OncePerAdCooldown),
@@ -149,6 +151,17 @@ internal static class GrantRules
 
         // Time played cannot exceed the time since the player registered.
         return g.Now - g.History.RegisteredAt() >= TimeSpan.FromHours(hours) ? null : $"this loyalty target needs {hours} hours of play";
+    }
+
+    private static string? ChapterTarget(Grant g)
+    {
+        var chapters = RewardTables.ChapterTargets.First(t => t.Keys == g.Keys).Chapters;
+        if (g.History.CountPaying("CHAPTERS", 0, g.Keys) > 0)
+        {
+            return "this chapter target has been paid already";
+        }
+
+        return g.History.ChaptersReached() >= chapters ? null : $"this chapter target needs {chapters} chapters";
     }
 
     private static string? OncePerAdCooldown(Grant g) =>
