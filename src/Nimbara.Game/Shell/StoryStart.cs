@@ -24,10 +24,11 @@ public static class StoryStart
         else ToBeContinued(services);
     }
 
-    /// <summary>Only a title and the close button: there is nothing to press until the next chapter comes out.</summary>
+    /// <summary>A title, a line saying why, and the close button: there is nothing to press until the next chapter comes out.</summary>
     private static void ToBeContinued(HomeServices services)
     {
-        GenericPopup.Show(services.Translate("StoryToBeContinue", "To be continued"), "");
+        GenericPopup.Show(services.Translate("StoryToBeContinue", "To be continued"),
+            services.Translate("StoryToBeContinueBody", StoryPlayer.ToBeContinuedText));
         if (GenericPopup.Instance?.PrefabReference is not { } box) return;
         box.SingleButtonShown = false;
         box.NotifyChanged();

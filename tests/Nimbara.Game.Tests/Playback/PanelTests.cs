@@ -131,7 +131,7 @@ public class DecisionLiftTests
     [Theory]
     [InlineData(2, false)]
     [InlineData(7, true)]
-    public void A_decision_whose_answers_would_run_off_the_screen_moves_up(int answers, bool lifted)
+    public void A_decision_settles_with_its_answers_over_the_figures_feet_and_on_the_screen(int answers, bool lifted)
     {
         var d = new DMQsData { ID = "Decision_9", DecisionQuestion = { ["English"] = "So many roads. Which one?" } };
         for (var i = 0; i < answers; i++)
@@ -143,6 +143,10 @@ public class DecisionLiftTests
         f.Host.Advance(answers * 0.2 + 1.5);
         Assert.Equal(lifted, panel.Lift > 1f);
         // Lifted or not, the last answer stays on the canvas.
-        Assert.True(panel.allOptions[^1].Node.WorldRect.YMin >= 0, $"last answer at {panel.allOptions[^1].Node.WorldRect.YMin}");
+        var lowest = panel.allOptions[^1].Node.WorldRect.YMin;
+        Assert.True(lowest >= 0, $"last answer at {lowest}");
+        // Few answers or many, the figure's feet stand behind the lowest answer, never in view beneath it.
+        var feet = f.Player.mainCharacter.bodyImg.Node.WorldRect.YMin;
+        Assert.True(lowest <= feet, $"last answer ends at {lowest}, the feet stand at {feet}");
     }
 }

@@ -35,6 +35,10 @@ public class StoryScreenTests
         Assert.Equal(hasScreens, f.Host.Find("SettingsButton") is not null);
         Assert.Equal(hasScreens, f.Host.Find("ContactButton") is not null);
         if (!hasScreens) return;
+        // The pill that only brings the bar back is not named like any button of the bar.
+        string LabelOf(string node) => f.Host.Get(node).Find("Label")!.GetComponent<Text>()!.Content;
+        var labels = new[] { "ToggleUi", "SettingsButton", "DressingRoomButton", "ContactButton" }.Select(LabelOf).ToArray();
+        Assert.Equal(labels.Length, labels.Distinct().Count());
         Assert.True(f.Host.Tap("SettingsButton"));
         Assert.True(f.Host.Tap("ContactButton"));
         Assert.Equal(["Settings", "Support"], f.Services.Calls);

@@ -189,6 +189,8 @@ public sealed class StoryInfoTests : IDisposable
         Assert.Empty(S.Opened);
         Assert.Equal(finished, S.Asked.Contains("finished"));
         Assert.Equal(!finished, _home.Host.ShowsText("To be continued"));
+        // The popup says why: its body is never left empty.
+        Assert.Equal(!finished, _home.Host.ShowsText(StoryPlayer.ToBeContinuedText));
     }
 
     [Fact]

@@ -257,10 +257,14 @@ public sealed partial class StoryPlayer
         }, cleanPrev: true, loadingTimeOffset: 0f);
     }
 
+    /// <summary>Why a story read to its last chapter out stops, in English (the others come with the translations).</summary>
+    public const string ToBeContinuedText = "You have read every chapter out so far. The next one opens when it comes out.";
+
     private void ShowToBeContinued()
     {
         // A "Home" button that cannot lead home would leave a black screen: without a home the end screen comes at once.
-        if (HasHome) services.ShowMessage(services.Translate("StoryToBeContinue", "To be continued"), "", "Home", BackToHomePage);
+        if (HasHome) services.ShowMessage(services.Translate("StoryToBeContinue", "To be continued"),
+            services.Translate("StoryToBeContinueBody", ToBeContinuedText), "Home", BackToHomePage);
         else ShowStoryEnd();
         RaiseStoryCompleted();
     }
@@ -286,7 +290,7 @@ public sealed partial class StoryPlayer
         var title = finished ? services.Translate("StoryTheEnd", "The End") : services.Translate("StoryToBeContinue", "To be continued");
         var message = finished
             ? "You have read the whole story."
-            : "You have read every chapter out so far. The next one opens here when it comes out.";
+            : services.Translate("StoryToBeContinueBody", ToBeContinuedText);
         storyEnd?.Show(title, storyData.GetStoryName(Language, ContentContext.DefaultLanguage), message, ReadAgain,
             HasHome ? BackToHomePage : null);
     }

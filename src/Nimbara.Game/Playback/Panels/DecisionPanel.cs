@@ -6,11 +6,17 @@ namespace Nimbara;
 
 /// <summary>
 /// The decision panel: the question on a panel that grows from nothing, and one answer button per option created
-/// 0.2 seconds apart under it. The panel moves up when its answers would run off the bottom of the screen.
+/// 0.2 seconds apart under it. Once the answers are out the panel settles so the lowest answer ends where the text
+/// panels end: up when the answers would run off the screen, down when they would leave the figure's feet in view.
 /// </summary>
 public sealed class DecisionPanel : DialoguePanel
 {
     public const float OptionSpacing = 165f;
+    /// <summary>
+    /// How far above the canvas bottom the lowest answer ends: where the text panels end, below the line the
+    /// characters stand on, so their feet go behind the answers as they do behind the text panels.
+    /// </summary>
+    public const float AnswersBottom = 150f;
     private float _restY;
     private StoryAnimation? _lift;
 
@@ -78,15 +84,18 @@ public sealed class DecisionPanel : DialoguePanel
         isCreatingOptions = false;
         onDone?.Invoke();
         foreach (var o in allOptions) o.IsReady = true;
-        if (!decision.IsPhoneDialogue) LiftIfOffScreen();
+        if (!decision.IsPhoneDialogue) SettleAnswers();
     }
 
-    private void LiftIfOffScreen()
+    private void SettleAnswers()
     {
         if (allOptions.Count == 0) return;
+        // Worked out from the layout rather than the drawn rectangles: the last answer is still growing into place.
         var last = allOptions[^1].Node;
-        var free = canvasRT.Size.Y - (myPos + 250f + Node.Size.Y + MathF.Abs(last.AnchoredPosition.Y));
-        if (free < -50f) _lift = StoryAnimation.To(this, () => Lift, v => Lift = v, -free, 0.3f);
+        var lowestFromTop = -Node.AnchoredPosition.Y + Node.Size.Y - containerTr.AnchoredPosition.Y
+            - last.AnchoredPosition.Y + last.Size.Y;
+        var room = canvasRT.Size.Y - AnswersBottom - lowestFromTop;
+        if (MathF.Abs(room) > 1f) _lift = StoryAnimation.To(this, () => Lift, v => Lift = v, Lift - room, 0.3f);
     }
 
     protected override void Update()

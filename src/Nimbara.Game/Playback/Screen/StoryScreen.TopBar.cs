@@ -17,7 +17,8 @@ public static partial class StoryScreen
         var toggleBg = Frame(toggle, art, Night);
         toggleBg.RaycastTarget = true;
         toggle.AddComponent<Button>().OnClick.AddListener(() => player.ToggleTopUI(true));
-        Label(toggle, "Label", "Menu", 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
+        // Named for what it does: it only brings the hidden bar back, and "Settings" is the bar's own button.
+        Label(toggle, "Label", ShowBarText, 32, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
         player.toggleUiBtn = toggle;
 
         var bar = canvas.CreateChild("TopBar");
@@ -41,7 +42,7 @@ public static partial class StoryScreen
         // screens, and until the services have them the bar carries the dressing room alone.
         var services = player.services;
         var slot = 0;
-        if (services.HasSettings) BarButton(bar, art, "SettingsButton", "Menu", slot++, services.OpenSettings);
+        if (services.HasSettings) BarButton(bar, art, "SettingsButton", SettingsText, slot++, services.OpenSettings);
         BarButton(bar, art, "DressingRoomButton", "Outfit", slot++,
             () => player.OpenDressingRoom(null, false, [], new MakeupOptions()));
         if (services.HasSupport)
@@ -79,21 +80,26 @@ public static partial class StoryScreen
         player._topGemsBtnRT = gems;
     }
 
-    private const float BarButtonStep = 140f;
+    public const string ShowBarText = "Show bar";
+    public const string SettingsText = "Settings";
+    private const float BarButtonWidth = 150f;
+    private const float BarButtonStep = BarButtonWidth + 14f;
 
     private static Button BarButton(Node bar, StoryArt art, string name, string label, int slot, Action onClick)
     {
         var node = bar.CreateChild(name);
         node.SetAnchor(new Vector2(1, 0.5f));
         node.Pivot = new Vector2(1, 0.5f);
-        node.SizeDelta = new Vector2(126, 84);
+        node.SizeDelta = new Vector2(BarButtonWidth, 84);
         node.AnchoredPosition = new Vector2(-24 - slot * BarButtonStep, 0);
         var bg = Frame(node, art, Rose);
         bg.RaycastTarget = true;
         var button = node.AddComponent<Button>();
         button.TargetGraphic = bg;
         button.OnClick.AddListener(onClick);
-        Label(node, "Label", label, 30, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold).Node.Stretch();
+        var text = Label(node, "Label", label, 28, Color.White, TextAnchor.MiddleCenter, FontStyle.Bold);
+        text.Node.Stretch(6, 0, 6, 0);
+        text.Wrapping = false;
         return button;
     }
 }
