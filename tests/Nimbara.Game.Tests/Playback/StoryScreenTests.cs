@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Nimbara.Engine.UI;
 using static Nimbara.Game.Tests.Playback.TestStory;
 
 namespace Nimbara.Game.Tests.Playback;
