@@ -58,10 +58,10 @@ public sealed partial class DressingRoom
         room.chapterNumTxt = StoryScreen.Label(top, "Chapter", "", 40, StoryScreen.Gold, TextAnchor.MiddleLeft, FontStyle.Bold);
         Place(room.chapterNumTxt.Node, new Vector2(0, 0.5f), new Vector2(160, 100), new Vector2(110, 0));
         room.storyNameTxt = StoryScreen.Label(top, "StoryName", "", 44, Color.White, TextAnchor.MiddleLeft, FontStyle.Bold);
-        Place(room.storyNameTxt.Node, new Vector2(0, 0.5f), new Vector2(560, 100), new Vector2(490, 0));
+        Place(room.storyNameTxt.Node, new Vector2(0, 0.5f), new Vector2(560, 100), new Vector2(530, 0));
 
-        room.backBtn = MakeButton(root, "BackButton", room.services.Translate("Txt.Back", "Back"), new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -80), StoryScreen.Rose, room.Back);
-        room.homeBtn = MakeButton(root, "HomeButton", room.services.Translate("Txt.Home", "Home"), new Vector2(1, 1), new Vector2(200, 96), new Vector2(-130, -80), StoryScreen.Rose, room.GoHome);
+        room.backBtn = MakeButton(root, "BackButton", room.services.Translate("Txt.Back", "Back"), new Vector2(0, 1), new Vector2(200, 96), new Vector2(130, -65), StoryScreen.Rose, room.Back);
+        room.homeBtn = MakeButton(root, "HomeButton", room.services.Translate("Txt.Home", "Home"), new Vector2(1, 1), new Vector2(200, 96), new Vector2(-130, -65), StoryScreen.Rose, room.GoHome);
         room.nameChangeBtn = MakeButton(root, "NameButton", room.services.Translate("Txt.Name", "Name"), new Vector2(1, 1), new Vector2(200, 96), new Vector2(-350, -80), StoryScreen.Rose,
             room.OpenNameSelection);
     }

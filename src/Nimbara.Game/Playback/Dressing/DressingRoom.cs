@@ -88,6 +88,13 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         }
     }
 
+    /// <summary>The story on this screen, whichever loader opened it (the backend's or the author's preview).</summary>
+    private static string StoryName()
+    {
+        var story = StoryManager.Instance?.storyData ?? StoryPlayer.Instance?.loader?.storyData;
+        return story?.GetStoryName(ContentContext.Language(), ContentContext.DefaultLanguage) ?? "";
+    }
+
     public void Open(string storyID, CharacterData characterData, ITexture? bgTexture, bool limitOptions, List<LimitOption> dresses,
         MakeupOptions otherOptions)
     {
@@ -118,7 +125,10 @@ public sealed partial class DressingRoom : Component, IDressingRoom
         hairTgl.Node.SetActive(true);
         dressTgl.Node.SetActive(true);
         backBtn.Node.SetActive(true);
-        topUIGo.SetActive(false);
+        // One bar on every visit: the title, with Back where the chapter stands when there is a way back.
+        topUIGo.SetActive(true);
+        chapterNumTxt.Node.SetActive(false);
+        storyNameTxt.Content = StoryName();
         accessTgl.Node.SetActive(false);
         nameChangeBtn.Node.SetActive(false);
         // Without a home screen the button would lead nowhere.
@@ -132,10 +142,7 @@ public sealed partial class DressingRoom : Component, IDressingRoom
             SetTabLocked(hairTgl, true);
             SetTabLocked(dressTgl, true);
             backBtn.Node.SetActive(false);
-            topUIGo.SetActive(true);
-            // The story on this screen, whichever loader opened it (the backend's or the author's preview).
-            var story = StoryManager.Instance?.storyData ?? StoryPlayer.Instance?.loader?.storyData;
-            storyNameTxt.Content = story?.GetStoryName(ContentContext.Language(), ContentContext.DefaultLanguage) ?? "";
+            chapterNumTxt.Node.SetActive(true);
             chapterNumTxt.Content = "Ch-" + (PlayerData.GetStoryProgress(storyID).episodeNum + 1);
         }
         foreach (var dress in characterData.DressData) dress.ResetValues();

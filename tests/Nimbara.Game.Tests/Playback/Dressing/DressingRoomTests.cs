@@ -192,6 +192,9 @@ public sealed class DressingRoomTests
         PlayerData.SaveStory(RoomFixture.StoryId, new StoryProgress { dialogueNum = 4 });
         f.Open(RoomFixture.Character(0, 0, 0));
         Assert.True(f.Shown("BackButton"));
+        // A later visit keeps the one bar: Back sits on it in the chapter's place.
+        Assert.True(f.Shown("StoryHeader"));
+        Assert.False(f.Shown("StoryHeader/Chapter"));
         f.ConfirmAndWait();
         f.Tap("NextButton");
         f.ConfirmAndWait();
