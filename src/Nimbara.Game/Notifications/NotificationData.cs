@@ -28,32 +28,9 @@ public sealed class NotificationData
         return _instance;
     }
 
-    private static NotificationData? Read()
-    {
-        if (!GameServices.IsReady) return null;
-        var files = GameServices.Services.Files;
-        try
-        {
-            if (!files.Exists(FileName)) return null;
-            if (!AesEncryptor.TryDecrypt(files.ReadAllText(FileName), out var json)) throw new FormatException("it cannot be deciphered");
-            return JsonSerializer.Deserialize<NotificationData>(json) ?? throw new FormatException("it is empty");
-        }
-        catch (Exception e) when (e is IOException or FormatException or JsonException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The reminder record could not be read ({e.Message}); a new one is started.");
-            return null;
-        }
-    }
+    private static NotificationData? Read() => EncipheredRecordFile.Read<NotificationData>(FileName, "reminder record");
 
-    public void SaveDataLocally()
-    {
-        if (!GameServices.IsReady) return;
-        try { GameServices.Services.Files.WriteAllText(FileName, AesEncryptor.Encrypt(JsonSerializer.Serialize(this))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The reminder record could not be saved: {e.Message}");
-        }
-    }
+    public void SaveDataLocally() => EncipheredRecordFile.Write(FileName, this, "reminder record");
 
     public void IncreaseBadgeAddIdentifierAndSaveData(int id)
     {

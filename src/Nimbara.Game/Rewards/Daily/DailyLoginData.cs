@@ -14,7 +14,7 @@ namespace Nimbara;
 public sealed class DailyLoginData
 {
     public const string FileName = "Local2.txt";
-    private static readonly CultureInfo TimeCulture = CultureInfo.GetCultureInfo("en-US");
+    private static readonly CultureInfo TimeCulture = EncipheredRecordFile.TimeCulture;
     private static DailyLoginData? _instance;
 
     public static DailyLoginData Instance => _instance ??= LoadGameData();
@@ -39,37 +39,18 @@ public sealed class DailyLoginData
         return _instance;
     }
 
-    private static DailyLoginData? Read()
+    private static DailyLoginData? Read() => EncipheredRecordFile.Read<DailyLoginData>(FileName, "daily calendar's record", data =>
     {
-        if (!GameServices.IsReady) return null;
-        var files = GameServices.Services.Files;
-        try
-        {
-            if (!files.Exists(FileName)) return null;
-            if (!AesEncryptor.TryDecrypt(files.ReadAllText(FileName), out var json)) throw new FormatException("it cannot be deciphered");
-            var data = JsonSerializer.Deserialize<DailyLoginData>(json) ?? throw new FormatException("it is empty");
-            data.startTime = DateTime.SpecifyKind(DateTime.Parse(data.startTimeString, TimeCulture), DateTimeKind.Utc);
-            data.currentTime = DateTime.SpecifyKind(DateTime.Parse(data.currentTimeString, TimeCulture), DateTimeKind.Utc);
-            return data;
-        }
-        catch (Exception e) when (e is IOException or FormatException or JsonException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The daily calendar's record could not be read ({e.Message}); a new cycle is started.");
-            return null;
-        }
-    }
+        data.startTime = EncipheredRecordFile.ParseTime(data.startTimeString);
+        data.currentTime = EncipheredRecordFile.ParseTime(data.currentTimeString);
+    });
 
     public static void SaveDataLocally()
     {
         var d = Instance;
         d.startTimeString = d.startTime.ToString(TimeCulture);
         d.currentTimeString = d.currentTime.ToString(TimeCulture);
-        if (!GameServices.IsReady) return;
-        try { GameServices.Services.Files.WriteAllText(FileName, AesEncryptor.Encrypt(JsonSerializer.Serialize(d))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The daily calendar's record could not be saved: {e.Message}");
-        }
+        EncipheredRecordFile.Write(FileName, d, "daily calendar's record");
     }
 
     public static void UpdateDateTimeAndSave()

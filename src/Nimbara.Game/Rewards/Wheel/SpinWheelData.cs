@@ -14,7 +14,7 @@ namespace Nimbara;
 public sealed class SpinWheelData
 {
     public const string FileName = "Local4.txt";
-    private static readonly CultureInfo TimeCulture = CultureInfo.GetCultureInfo("en-US");
+    private static readonly CultureInfo TimeCulture = EncipheredRecordFile.TimeCulture;
     private static SpinWheelData? _instance;
 
     public static SpinWheelData Instance => _instance ??= LoadGameData();
@@ -44,40 +44,18 @@ public sealed class SpinWheelData
         return _instance;
     }
 
-    private static SpinWheelData? Read()
+    private static SpinWheelData? Read() => EncipheredRecordFile.Read<SpinWheelData>(FileName, "wheel's record", data =>
     {
-        if (!GameServices.IsReady) return null;
-        var files = GameServices.Services.Files;
-        try
-        {
-            if (!files.Exists(FileName)) return null;
-            if (!AesEncryptor.TryDecrypt(files.ReadAllText(FileName), out var json)) throw new FormatException("it cannot be deciphered");
-            var data = JsonSerializer.Deserialize<SpinWheelData>(json) ?? throw new FormatException("it is empty");
-            data.startTime = ParseTime(data.startTimeString);
-            data.currentTime = ParseTime(data.currentTimeString);
-            return data;
-        }
-        catch (Exception e) when (e is IOException or FormatException or JsonException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The wheel's record could not be read ({e.Message}); a new one is started.");
-            return null;
-        }
-    }
-
-    private static DateTime ParseTime(string text) =>
-        DateTime.SpecifyKind(DateTime.Parse(text, TimeCulture, DateTimeStyles.None), DateTimeKind.Utc);
+        data.startTime = EncipheredRecordFile.ParseTime(data.startTimeString);
+        data.currentTime = EncipheredRecordFile.ParseTime(data.currentTimeString);
+    });
 
     public static void SaveDataLocally()
     {
         var d = Instance;
         d.startTimeString = d.startTime.ToString(TimeCulture);
         d.currentTimeString = d.currentTime.ToString(TimeCulture);
-        if (!GameServices.IsReady) return;
-        try { GameServices.Services.Files.WriteAllText(FileName, AesEncryptor.Encrypt(JsonSerializer.Serialize(d))); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.Warning($"The wheel's record could not be saved: {e.Message}");
-        }
+        EncipheredRecordFile.Write(FileName, d, "wheel's record");
     }
 
     public static void UpdateDateTimeAndSave()
